@@ -1,0 +1,71 @@
+using Ironyard.Engine.Audio;
+using Ironyard.Engine.Rendering;
+
+namespace Ironyard.Engine.Platform;
+
+/// <summary>
+/// What the engine needs from the machine: a place to draw, input, sound. The raylib backend is the
+/// real one; <see cref="NullBackend"/> serves headless runs and tests.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    IWindow Window { get; }
+    IRenderer Renderer { get; }
+    IAudioBackend Audio { get; }
+    IInputSource Input { get; }
+}
+
+public interface IWindow
+{
+    /// <summary>Size of the drawable area in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>True once the player has asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>0 = uncapped. The backend waits at the end of each frame to keep this rate.</summary>
+    int TargetFrameRate { get; set; }
+
+    /// <summary>Shows the drawn frame and waits for the target rate; called once per frame after drawing.</summary>
+    void Present();
+
+    void ToggleFullscreen();
+
+    /// <summary>Writes the last presented frame as a PNG.</summary>
+    void SaveScreenshot(string file);
+}
+
+public interface IRenderer
+{
+    /// <summary>Draws one frame: the 3D view (if any) and then the interface, letterboxed into the window.</summary>
+    void Render(RenderFrame frame);
+
+    /// <summary>Width of a line of text in canvas units at the given size (for layout and wrapping).</summary>
+    float MeasureText(string text, float fontSize);
+}
+
+public interface IInputSource
+{
+    /// <summary>Reads this frame's raw input. Pointer positions are window pixels, origin top-left.</summary>
+    void Poll(RawInput into);
+}
+
+/// <summary>A frame's worth of raw input from the machine.</summary>
+public sealed class RawInput
+{
+    public float PointerX;
+    public float PointerY;
+    public bool PointerDown;
+    public float WheelDelta;
+    public readonly HashSet<Key> KeysPressed = new();
+    public readonly HashSet<Key> KeysHeld = new();
+
+    public void ClearEdges()
+    {
+        WheelDelta = 0;
+        KeysPressed.Clear();
+    }
+}
+
+public enum Key { Escape, F11, F12, Space, Enter, Left, Right, Up, Down, D }

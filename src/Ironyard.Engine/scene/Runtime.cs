@@ -1,0 +1,650 @@
+using System.Numerics;
+using System.Reflection;
+using Ironyard.Engine.Audio;
+using Ironyard.Engine.Input;
+using Ironyard.Engine.Platform;
+using Ironyard.Engine.Rendering;
+using Ironyard.Engine.Resources;
+using Ironyard.Engine.UI;
+
+namespace Ironyard.Engine;
+
+/// <summary>
+/// The running game: the live object tree, the clocks, the scene switches and the frame loop. One
+/// frame runs: scene switch (if one is due), clocks, input, first-frame steps, fixed steps, pointer
+/// routing, per-frame steps, delayed calls and sequences, late steps, end-of-frame sequences,
+/// destruction. Everything is in tree order and deterministic.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+
+    private readonly List<GameObject> sceneRoots = new();
+    private readonly List<GameObject> persistentRoots = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> removeQueue = new();
+    private readonly List<(GameObject Go, double Due)> delayedDestroys = new();
+    private readonly List<Component> ordered = new();
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> lateList = new();
+    private readonly List<Component> fixedList = new();
+    private bool structureDirty = true;
+    private bool firstFrameOfScene = true;
+    private string? pendingScene;
+    private AsyncOperation? pendingAsync;
+
+    public Runtime(IBackend backend, IWallClock? wallClock = null, IRandomSource? random = null, string? assetsFolder = null)
+    {
+        Backend = backend;
+        Clock = new Clock();
+        Invoker = new Invoker(Clock);
+        Coroutines = new Coroutines(Clock);
+        WallClock = wallClock ?? new SystemWallClock();
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Assets = new ResourceStore(assetsFolder ?? AssetFolder.Find(), backend.Audio);
+        Input = new InputState();
+        Audio = new AudioMixer(backend.Audio);
+        Pointer = new PointerRouter(this);
+        current = this;
+    }
+
+    /// <summary>The game whose frame is running (or was made last).</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no game runtime has been made");
+
+    public static bool HasCurrent => current != null;
+
+    public IBackend Backend { get; }
+    public Clock Clock { get; }
+    public Invoker Invoker { get; }
+    public Coroutines Coroutines { get; }
+    public IWallClock WallClock { get; set; }
+    public IRandomSource Random { get; set; }
+    public ResourceStore Assets { get; }
+    public TemplateRegistry Templates { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public InputState Input { get; }
+    public AudioMixer Audio { get; }
+    public PointerRouter Pointer { get; }
+    public SceneView View { get; } = new();
+
+    /// <summary>Offset of the whole view for a short shake, in canvas units; set by the game each frame.</summary>
+    public Vector2 ViewShake { get; set; }
+
+    /// <summary>Name of the scene that was built last.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Frames per second the window keeps to; 0 = as fast as possible.</summary>
+    public int TargetFrameRate
+    {
+        get => Backend.Window.TargetFrameRate;
+        set => Backend.Window.TargetFrameRate = value;
+    }
+
+    /// <summary>Called after each fixed step's components: where physics advances.</summary>
+    public event Action<float>? FixedStepped;
+
+    /// <summary>Called right after a scene has been built.</summary>
+    public event Action<string>? SceneBuilt;
+
+    /// <summary>Whether the engine runs a first-frame step this frame (for tests).</summary>
+    public bool IsFirstFrameOfScene => firstFrameOfScene;
+
+    public void MakeCurrent() => current = this;
+
+    // ---- The frame ------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that advanced the unscaled clock by <paramref name="unscaledSeconds"/>.</summary>
+    public void RunFrame(float unscaledSeconds)
+    {
+        current = this;
+        if (pendingScene != null) SwitchScene();
+        Clock.Advance(unscaledSeconds, firstFrameOfScene);
+        firstFrameOfScene = false;
+
+        Input.BeginFrame(Backend);
+        Audio.Update();
+        RunStarts();
+        RunFixedSteps();
+        RebuildOrderIfNeeded();
+        Pointer.Route();
+
+        foreach (var c in updateList)
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+
+        Invoker.RunDue();
+        Coroutines.Resume(endOfFrame: false);
+        RebuildOrderIfNeeded();
+
+        foreach (var c in lateList)
+            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+
+        Coroutines.Resume(endOfFrame: true);
+        RunDelayedDestroys();
+        FlushDestroys();
+        CheckBackgroundLoad();
+    }
+
+    private void RunStarts()
+    {
+        // Everything shown before this frame starts before anything runs its per-frame step; objects
+        // shown by a first-frame step start in the same pass.
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Started || !c.IsActiveAndEnabled || !c.GameObject.IsLive) continue;
+                c.Started = true;
+                c.Start();
+            }
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        int budget = 8;
+        while (Clock.FixedAccumulator >= step && budget-- > 0)
+        {
+            Clock.FixedAccumulator -= step;
+            RebuildOrderIfNeeded();
+            foreach (var c in fixedList)
+                if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
+            FixedStepped?.Invoke(step);
+        }
+        if (budget < 0) Clock.FixedAccumulator = 0; // drop what a very long frame could not catch up
+    }
+
+    // ---- Drawing --------------------------------------------------------------------------------------
+
+    /// <summary>Fills a frame with what the scene shows: the main camera's 3D view, then every canvas.</summary>
+    public void BuildFrame(RenderFrame frame)
+    {
+        frame.Clear();
+        var cam = Camera.Main;
+        if (cam != null)
+        {
+            frame.Has3D = true;
+            frame.Camera = cam.ToView();
+            frame.ClearColor = cam.Background.ToRgba32();
+            frame.Light = FindObjectOfType<SceneLighting>()?.Lighting ?? Lighting.Default;
+            View.Emit(frame);
+        }
+        Pointer.Render(frame);
+        frame.ShakeOffset = ViewShake;
+    }
+
+    /// <summary>Draws the current frame through the backend and presents it.</summary>
+    public void Render(RenderFrame frame)
+    {
+        BuildFrame(frame);
+        Backend.Renderer.Render(frame);
+        Backend.Window.Present();
+    }
+
+    // ---- Adding objects ---------------------------------------------------------------------------------
+
+    /// <summary>Brings a detached object (and its children) to life, as a root or under a live parent.</summary>
+    public GameObject Add(GameObject go, Transform? parent = null)
+    {
+        if (!go.IsAlive) throw new InvalidOperationException($"'{go.Name}' was destroyed");
+        if (go.Runtime != null) return go;
+        if (parent != null && go.Transform.Parent != parent)
+        {
+            go.Transform.SetParent(parent, false); // comes back here with the parent set
+            return go;
+        }
+        var parentTransform = go.Transform.Parent;
+        if (parentTransform == null)
+            (go.Persistent ? persistentRoots : sceneRoots).Add(go);
+        else if (parentTransform.GameObject.Runtime != this)
+            throw new InvalidOperationException("the parent is not in this game");
+
+        var subtree = new List<GameObject>();
+        CollectSubtree(go, subtree);
+        bool parentActive = parentTransform == null || parentTransform.GameObject.ActiveInHierarchy;
+        foreach (var o in subtree) o.Runtime = this;
+        ComputeActive(go, parentActive);
+        structureDirty = true;
+
+        var comps = new List<Component>();
+        foreach (var o in subtree) comps.AddRange(o.components);
+        foreach (var c in comps)
+        {
+            if (c.Created || c.Removed || !c.GameObject.IsLive) continue;
+            c.Created = true;
+            c.OnCreated();
+        }
+        foreach (var c in comps) RefreshComponent(c);
+        return go;
+    }
+
+    /// <summary>Makes an object from a template and brings it to life at a world pose, optionally under a parent.</summary>
+    public GameObject Instantiate(string templatePath, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(Templates.Create(templatePath, this), position, rotation, parent);
+
+    public GameObject Instantiate(string templatePath, Transform? parent = null)
+    {
+        var go = Templates.Create(templatePath, this);
+        return Place(go, parent, null, null);
+    }
+
+    /// <summary>Brings a freshly made detached object to life at a world pose.</summary>
+    public GameObject Instantiate(GameObject detached, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Place(detached, parent, position, rotation);
+
+    private GameObject Place(GameObject go, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (parent != null) go.Transform.SetParentDetached(parent);
+        if (position is { } p) go.Transform.Position = p;
+        if (rotation is { } r) go.Transform.Rotation = r;
+        return Add(go, parent);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        structureDirty = true;
+        if (!c.GameObject.IsLive) return;
+        c.Created = true;
+        c.OnCreated();
+        RefreshComponent(c);
+    }
+
+    internal void OnReparented(GameObject go, Transform? newParent)
+    {
+        if (newParent == null)
+        {
+            if (!sceneRoots.Contains(go) && !persistentRoots.Contains(go)) (go.Persistent ? persistentRoots : sceneRoots).Add(go);
+        }
+        else
+        {
+            sceneRoots.Remove(go);
+            persistentRoots.Remove(go);
+            go.Persistent = false;
+            if (newParent.GameObject.Runtime != this) throw new InvalidOperationException("cannot move an object out of its game");
+        }
+        structureDirty = true;
+        RefreshActivation(go);
+    }
+
+    internal void MarkPersistentRoot(GameObject go)
+    {
+        if (sceneRoots.Remove(go)) persistentRoots.Add(go);
+        structureDirty = true;
+    }
+
+    internal void MarkStructureChanged() => structureDirty = true;
+
+    internal int RootIndex(GameObject go)
+    {
+        int i = sceneRoots.IndexOf(go);
+        return i >= 0 ? i : persistentRoots.IndexOf(go);
+    }
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        var list = sceneRoots.Contains(go) ? sceneRoots : persistentRoots;
+        list.Remove(go);
+        list.Insert(Math.Clamp(index, 0, list.Count), go);
+        structureDirty = true;
+    }
+
+    // ---- Shown and hidden ---------------------------------------------------------------------------
+
+    internal void RefreshActivation(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        bool parentActive = parent == null || parent.GameObject.ActiveInHierarchy;
+        ApplyActive(go, parentActive);
+    }
+
+    private static void ComputeActive(GameObject go, bool parentActive)
+    {
+        go.ActiveInHierarchy = parentActive && go.ActiveSelf;
+        foreach (var child in go.Transform.children) ComputeActive(child.GameObject, go.ActiveInHierarchy);
+    }
+
+    private void ApplyActive(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.ActiveSelf && go.IsLive;
+        bool was = go.ActiveInHierarchy;
+        go.ActiveInHierarchy = now;
+        if (was && !now) Coroutines.StopAll(go);
+        if (was != now)
+        {
+            for (int i = 0; i < go.components.Count; i++) RefreshComponent(go.components[i]);
+        }
+        var kids = go.Transform.children;
+        if (kids.Count == 0) return;
+        foreach (var child in kids.ToArray())
+            if (child.Parent == go.Transform) ApplyActive(child.GameObject, go.ActiveInHierarchy);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        bool shouldShow = c.Created && !c.Removed && c.Enabled && c.GameObject.ActiveInHierarchy && c.GameObject.IsLive;
+        if (shouldShow && !c.ShownState)
+        {
+            c.ShownState = true;
+            c.OnShown();
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                startQueue.Add(c);
+            }
+        }
+        else if (!shouldShow && c.ShownState)
+        {
+            c.ShownState = false;
+            c.OnHidden();
+        }
+    }
+
+    // ---- Destroying ----------------------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its children at the end of this frame (or after a delay on the game clock).</summary>
+    public void Destroy(GameObject? go, float delaySeconds = 0f)
+    {
+        if (go == null || !go.IsAlive) return;
+        if (delaySeconds > 0f)
+        {
+            delayedDestroys.Add((go, Clock.Time + delaySeconds));
+            return;
+        }
+        if (go.Runtime == null)
+        {
+            KillDetached(go);
+            return;
+        }
+        if (go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Removes a component at the end of this frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.Removed || c.RemoveQueued) return;
+        c.RemoveQueued = true;
+        removeQueue.Add(c);
+    }
+
+    private static void KillDetached(GameObject go)
+    {
+        go.IsAlive = false;
+        foreach (var c in go.components) c.Removed = true;
+        foreach (var child in go.Transform.children) KillDetached(child.GameObject);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, due) = delayedDestroys[i];
+            if (!go.IsAlive) delayedDestroys.RemoveAt(i);
+            else if (due <= Clock.Time)
+            {
+                delayedDestroys.RemoveAt(i);
+                Destroy(go);
+            }
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        int guard = 64;
+        while ((destroyQueue.Count > 0 || removeQueue.Count > 0) && guard-- > 0)
+        {
+            if (removeQueue.Count > 0)
+            {
+                var comps = removeQueue.ToArray();
+                removeQueue.Clear();
+                foreach (var c in comps) RemoveNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var gos = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in gos) DestroyNow(go);
+            }
+        }
+    }
+
+    private void RemoveNow(Component c)
+    {
+        if (c.Removed) return;
+        if (c.ShownState)
+        {
+            c.ShownState = false;
+            c.OnHidden();
+        }
+        if (c.Created) c.OnDestroyed();
+        c.Removed = true;
+        Invoker.CancelAll(c);
+        Coroutines.StopAll(c);
+        c.GameObject.components.Remove(c);
+        structureDirty = true;
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        var subtree = new List<GameObject>();
+        CollectSubtree(go, subtree);
+        foreach (var o in subtree)
+            foreach (var c in o.components.ToArray())
+                if (c.ShownState)
+                {
+                    c.ShownState = false;
+                    c.OnHidden();
+                }
+        foreach (var o in subtree)
+            foreach (var c in o.components.ToArray())
+                if (c.Created && !c.Removed)
+                {
+                    c.Removed = true;
+                    c.OnDestroyed();
+                }
+        foreach (var o in subtree)
+        {
+            Invoker.CancelAll(o);
+            Coroutines.StopAll(o);
+            o.IsAlive = false;
+            o.ActiveInHierarchy = false;
+            o.Runtime = null;
+            foreach (var c in o.components) c.Removed = true;
+        }
+        sceneRoots.Remove(go);
+        persistentRoots.Remove(go);
+        go.Transform.DetachFromParentSilently();
+        structureDirty = true;
+    }
+
+    private static void CollectSubtree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.children) CollectSubtree(child.GameObject, into);
+    }
+
+    // ---- Scenes --------------------------------------------------------------------------------------
+
+    /// <summary>Replaces the current scene with <paramref name="name"/> before the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
+        if (pendingAsync != null) pendingAsync.Cancelled = true;
+        pendingAsync = null;
+        pendingScene = name;
+    }
+
+    /// <summary>Starts loading <paramref name="name"/> in the background; it takes over once loaded and allowed.</summary>
+    public AsyncOperation LoadSceneAsync(string name)
+    {
+        if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
+        if (pendingAsync != null) pendingAsync.Cancelled = true;
+        var op = new AsyncOperation(name);
+        var paths = Scenes.Create(name).Preload.ToArray();
+        if (paths.Length > 0)
+        {
+            var assets = Assets;
+            op.PreloadTask = Task.Run(() => assets.Warm(paths));
+        }
+        pendingAsync = op;
+        return op;
+    }
+
+    /// <summary>Builds the first scene at once (for start-up and tests).</summary>
+    public void StartWith(string name)
+    {
+        pendingScene = name;
+        SwitchScene();
+    }
+
+    private void CheckBackgroundLoad()
+    {
+        if (pendingAsync is { Cancelled: false, AllowSceneActivation: true, Loaded: true } op && pendingScene == null)
+            pendingScene = op.SceneName;
+    }
+
+    private void SwitchScene()
+    {
+        string name = pendingScene!;
+        pendingScene = null;
+        var op = pendingAsync;
+        pendingAsync = null;
+
+        foreach (var root in sceneRoots.ToArray()) DestroyNow(root);
+        FlushDestroys();
+        delayedDestroys.RemoveAll(d => !d.Go.IsAlive);
+
+        ActiveSceneName = name;
+        Scenes.Create(name).Build(this);
+        firstFrameOfScene = true;
+        if (op != null && op.SceneName == name) op.IsDone = true;
+        SceneBuilt?.Invoke(name);
+    }
+
+    // ---- Order ---------------------------------------------------------------------------------------
+
+    private static readonly Dictionary<Type, (bool Update, bool Late, bool Fixed)> Overrides = new();
+
+    private static (bool Update, bool Late, bool Fixed) StepsOf(Type t)
+    {
+        lock (Overrides)
+        {
+            if (Overrides.TryGetValue(t, out var o)) return o;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            bool Has(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            o = (Has(nameof(Component.Update)), Has(nameof(Component.LateUpdate)), Has(nameof(Component.FixedUpdate)));
+            Overrides[t] = o;
+            return o;
+        }
+    }
+
+    private void RebuildOrderIfNeeded()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+        ordered.Clear();
+        foreach (var root in persistentRoots) CollectComponents(root);
+        foreach (var root in sceneRoots) CollectComponents(root);
+        updateList.Clear();
+        lateList.Clear();
+        fixedList.Clear();
+        foreach (var c in ordered)
+        {
+            var s = StepsOf(c.GetType());
+            if (s.Update) updateList.Add(c);
+            if (s.Late) lateList.Add(c);
+            if (s.Fixed) fixedList.Add(c);
+        }
+    }
+
+    private void CollectComponents(GameObject go)
+    {
+        ordered.AddRange(go.components);
+        foreach (var child in go.Transform.children) CollectComponents(child.GameObject);
+    }
+
+    /// <summary>Every live component in tree order (persistent objects first).</summary>
+    public IReadOnlyList<Component> AllComponents
+    {
+        get
+        {
+            RebuildOrderIfNeeded();
+            return ordered;
+        }
+    }
+
+    public IReadOnlyList<GameObject> SceneRoots => sceneRoots;
+    public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
+
+    // ---- Finding ---------------------------------------------------------------------------------------
+
+    /// <summary>The first component of a type in tree order; hidden objects only when asked.</summary>
+    public T? FindObjectOfType<T>(bool includeHidden = false) where T : class
+    {
+        foreach (var c in AllComponents)
+            if (c is T t && !c.Removed && (includeHidden || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeHidden = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in AllComponents)
+            if (c is T t && !c.Removed && (includeHidden || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first shown object with the tag.</summary>
+    public GameObject? FindWithTag(string tag) => FindObject(go => go.ActiveInHierarchy && go.Tag == tag);
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in persistentRoots.Concat(sceneRoots)) Collect(root, go => go.ActiveInHierarchy && go.Tag == tag, list);
+        return list;
+    }
+
+    /// <summary>The first shown object with the name.</summary>
+    public GameObject? Find(string name) => FindObject(go => go.ActiveInHierarchy && go.Name == name);
+
+    public GameObject? FindObject(Func<GameObject, bool> match)
+    {
+        foreach (var root in persistentRoots)
+        {
+            var f = FindIn(root, match);
+            if (f != null) return f;
+        }
+        foreach (var root in sceneRoots)
+        {
+            var f = FindIn(root, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, Func<GameObject, bool> match)
+    {
+        if (match(go)) return go;
+        foreach (var child in go.Transform.children)
+        {
+            var f = FindIn(child.GameObject, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static void Collect(GameObject go, Func<GameObject, bool> match, List<GameObject> into)
+    {
+        if (match(go)) into.Add(go);
+        foreach (var child in go.Transform.children) Collect(child.GameObject, match, into);
+    }
+}

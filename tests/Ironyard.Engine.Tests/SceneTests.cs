@@ -1,0 +1,123 @@
+namespace Ironyard.Engine.Tests;
+
+public class SceneTests
+{
+    private static Engine.Hosting.HeadlessHost TwoScenes(List<string> log)
+    {
+        var host = new Engine.Hosting.HeadlessHost(assetsFolder: Path.GetTempPath());
+        host.Runtime.Scenes.Register("A", () => new LambdaScene(rt => rt.Add(new GameObject("a")).AddProbe(log, "a")));
+        host.Runtime.Scenes.Register("B", () => new LambdaScene(rt => rt.Add(new GameObject("b")).AddProbe(log, "b")));
+        host.Runtime.StartWith("A");
+        host.RunFrames(2);
+        log.Clear();
+        return host;
+    }
+
+    [Fact]
+    public void A_switch_runs_the_old_scenes_destroy_steps_before_the_new_scenes_first_frame()
+    {
+        var log = new List<string>();
+        var host = TwoScenes(log);
+        host.Runtime.LoadScene("B");
+        Assert.Equal("A", host.Runtime.ActiveSceneName); // not before the frame ends
+        host.RunFrames(1);
+
+        Assert.Equal("B", host.Runtime.ActiveSceneName);
+        Assert.Equal(new[] { "a:hidden", "a:destroyed", "b:created", "b:shown", "b:start", "b:update", "b:late" }, log);
+        Assert.Equal(0f, host.Runtime.Clock.UnscaledDeltaTime);
+    }
+
+    [Fact]
+    public void A_held_background_load_waits_for_its_release()
+    {
+        var log = new List<string>();
+        var host = TwoScenes(log);
+        var op = host.Runtime.LoadSceneAsync("B");
+        op.AllowSceneActivation = false;
+        host.Step(3f);
+        Assert.Equal("A", host.Runtime.ActiveSceneName);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+
+        op.AllowSceneActivation = true;
+        host.RunFrames(2);
+        Assert.Equal("B", host.Runtime.ActiveSceneName);
+        Assert.True(op.IsDone);
+    }
+
+    private sealed class Singleton : Component
+    {
+        public static Singleton? me;
+
+        protected internal override void OnCreated()
+        {
+            if (me == null || !me.IsAlive)
+            {
+                me = this;
+                GameObject.MarkPersistent();
+            }
+            else if (me != this)
+                Runtime.Destroy(GameObject);
+        }
+    }
+
+    [Fact]
+    public void A_persistent_singleton_survives_switches_and_a_second_copy_destroys_itself()
+    {
+        Singleton.me = null;
+        var host = new Engine.Hosting.HeadlessHost(assetsFolder: Path.GetTempPath());
+        void Build(Runtime rt)
+        {
+            var go = new GameObject("manager");
+            go.AddComponent<Singleton>();
+            rt.Add(go);
+        }
+        host.Runtime.Scenes.Register("A", () => new LambdaScene(Build));
+        host.Runtime.Scenes.Register("B", () => new LambdaScene(Build));
+        host.Runtime.StartWith("A");
+        var first = Singleton.me;
+        host.Runtime.LoadScene("B");
+        host.RunFrames(2);
+
+        Assert.Same(first, Singleton.me);
+        Assert.True(first!.IsAlive);
+        Assert.Single(host.Runtime.FindObjectsOfType<Singleton>(includeHidden: true));
+    }
+
+    [Fact]
+    public void Templates_instantiate_at_a_world_pose_under_a_parent()
+    {
+        var host = Hosts.WithScene(rt => rt.Add(GameObject.Create("parent", null, new(5, 0, 0))));
+        var log = new List<string>();
+        host.Runtime.Templates.Register("Props/Crate", _ =>
+        {
+            var go = new GameObject("Crate");
+            go.AddProbe(log, "crate");
+            return go;
+        });
+        var parent = host.Runtime.Find("parent")!.Transform;
+        var crate = host.Runtime.Instantiate("Props/Crate", new(1, 2, 3), VectorMath.Euler(0, 90, 0), parent);
+
+        Assert.Equal(new[] { "crate:created", "crate:shown" }, log);
+        LifecycleTests.AssertNear(new(1, 2, 3), crate.Transform.Position);
+        LifecycleTests.AssertNear(new(-4, 2, 3), crate.Transform.LocalPosition);
+        Assert.Same(parent, crate.Transform.Parent);
+    }
+
+    [Fact]
+    public void Find_by_type_sees_hidden_objects_only_when_asked_and_find_by_tag_sees_shown_only()
+    {
+        var host = Hosts.WithScene(rt =>
+        {
+            var hidden = new GameObject("hidden") { Tag = "Player" };
+            hidden.AddComponent<Probe>().Log = new();
+            hidden.SetActive(false);
+            rt.Add(hidden);
+        });
+        Assert.Null(host.Runtime.FindObjectOfType<Probe>());
+        Assert.NotNull(host.Runtime.FindObjectOfType<Probe>(includeHidden: true));
+        Assert.Null(host.Runtime.FindWithTag("Player"));
+        host.Runtime.FindObjectOfType<Probe>(true)!.GameObject.SetActive(true);
+        Assert.NotNull(host.Runtime.FindWithTag("Player"));
+    }
+}
