@@ -1,1 +1,140 @@
-Console.WriteLine("Ironyard");
+using System.Diagnostics;
+using Ironyard.Engine;
+using Ironyard.Engine.Platform;
+using Ironyard.Engine.Rendering;
+using Ironyard.Game;
+using Ironyard.Game.Platform;
+
+namespace Ironyard;
+
+/// <summary>The executable: reads the command line, opens the window (or not), and runs the frame loop.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Options options;
+        ScriptSource? script;
+        try
+        {
+            options = Options.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(Options.Usage);
+                return 0;
+            }
+            script = OpenScript(options.Script);
+        }
+        catch (Exception e) when (e is UsageException or ScriptException)
+        {
+            Console.Error.WriteLine($"Ironyard: {e.Message}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+
+        IBackend backend;
+        if (options.Headless)
+            backend = new NullBackend();
+        else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason))
+        {
+            Console.Error.WriteLine($"Ironyard: cannot open a window: {reason}. Run it under a display (for example xvfb-run), or pass --headless.");
+            return 3;
+        }
+
+        using (backend)
+        using (var store = SqlitePreferenceStore.Open(options.ProfileFolder))
+        {
+            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.Problem}");
+            Prefs.Use(store);
+            try
+            {
+                return Run(options, backend, script);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"Ironyard: {e.Message}");
+                return 2;
+            }
+        }
+    }
+
+    private static ScriptSource? OpenScript(string? script)
+    {
+        if (script == null) return null;
+        if (script == "-") return ScriptSource.FromReader(Console.In);
+        if (!File.Exists(script)) throw new UsageException($"no script file '{script}'");
+        return ScriptSource.FromFile(script);
+    }
+
+    private static int Run(Options options, IBackend backend, ScriptSource? script)
+    {
+        IWallClock wallClock = options.Now is { } now ? new FakeWallClock(now) : new SystemWallClock();
+        var runtime = new Runtime(backend, wallClock, new SeededRandom(options.Seed ?? Environment.TickCount));
+        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.UnscaledTime;
+
+        float frameStep = options.FixedStep ?? 1f / 30f;
+        ScriptRunner? runner = null;
+        if (script != null)
+        {
+            runner = new ScriptRunner(script, runtime, frameStep);
+            runtime.Input.Script = runner.Pointer;
+        }
+
+        IronyardGame.Start(runtime);
+        StartupClock.MarkGameStarted();
+
+        var frame = new RenderFrame();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool lockStep = options.FixedStep != null;
+        bool firstFrame = true;
+        while (!backend.Window.CloseRequested)
+        {
+            runner?.BeforeFrame(lockStep);
+            if (runner is { QuitRequested: true }) break;
+
+            double elapsed = clock.Elapsed.TotalSeconds;
+            float dt = options.FixedStep ?? (float)(elapsed - last);
+            last = elapsed;
+            runtime.RunFrame(dt);
+
+            if (!options.Headless)
+                runtime.Render(frame);
+            else if (!lockStep)
+                PaceHeadless(runtime, clock, elapsed);
+            if (firstFrame)
+            {
+                StartupClock.MarkFirstFrame(runtime.ActiveSceneName);
+                firstFrame = false;
+            }
+
+            runner?.AfterFrame(backend.Window);
+            if (options.Headless && runner is { Exhausted: true }) break;
+        }
+        return 0;
+    }
+
+    private static void PaceHeadless(Runtime runtime, Stopwatch clock, double frameStart)
+    {
+        int fps = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 30;
+        double wait = frameStart + 1.0 / fps - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+}
+
+/// <summary>Start-up timing: printed when IRONYARD_STARTUP_TIMING is set, for the start-up benchmark.</summary>
+public static class StartupClock
+{
+    private static readonly bool Enabled = Environment.GetEnvironmentVariable("IRONYARD_STARTUP_TIMING") == "1";
+
+    private static double SinceProcessStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public static void MarkGameStarted()
+    {
+        if (Enabled) Console.Error.WriteLine($"startup: game built {SinceProcessStart:0} ms");
+    }
+
+    public static void MarkFirstFrame(string scene)
+    {
+        if (Enabled) Console.Error.WriteLine($"startup: first frame of {scene} {SinceProcessStart:0} ms");
+    }
+}

@@ -1,0 +1,25 @@
+using Ironyard.Engine;
+using Ironyard.Game.Scenes;
+
+namespace Ironyard.Game;
+
+/// <summary>Registers the game's scenes and templates with a runtime and starts it in the loading scene.</summary>
+public static class IronyardGame
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
+        runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        for (int i = 1; i <= SceneNames.MapCount; i++)
+        {
+            int id = i;
+            runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
+        }
+    }
+
+    public static void Start(Runtime runtime)
+    {
+        Register(runtime);
+        runtime.StartWith(SceneNames.Splash);
+    }
+}

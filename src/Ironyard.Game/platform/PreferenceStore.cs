@@ -1,0 +1,59 @@
+namespace Ironyard.Game.Platform;
+
+/// <summary>
+/// The persistent key-value store that holds all of the player's progress. Every set is written at
+/// once. A key holding a value of another kind than asked reads as the default, never an error.
+/// </summary>
+public abstract class PreferenceStore
+{
+    public enum Kind { Int = 1, Float = 2, Text = 3 }
+
+    protected readonly Dictionary<string, (Kind Kind, string Value)> cache = new(StringComparer.Ordinal);
+
+    /// <summary>What went wrong when the store was opened, for the player to be told; null when all is well.</summary>
+    public string? Problem { get; protected set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        cache.TryGetValue(key, out var v) && v.Kind == Kind.Int && int.TryParse(v.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        cache.TryGetValue(key, out var v) && v.Kind == Kind.Float && float.TryParse(v.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        cache.TryGetValue(key, out var v) && v.Kind == Kind.Text ? v.Value : defaultValue;
+
+    public bool HasKey(string key) => cache.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, Kind.Int, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void SetFloat(string key, float value) => Set(key, Kind.Float, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+
+    public void SetString(string key, string value) => Set(key, Kind.Text, value ?? "");
+
+    /// <summary>Every stored key with its kind and text, sorted by key (for dumps and checks).</summary>
+    public IEnumerable<(string Key, Kind Kind, string Value)> All() =>
+        cache.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value.Kind, p.Value.Value));
+
+    private void Set(string key, Kind kind, string text)
+    {
+        if (cache.TryGetValue(key, out var old) && old.Kind == kind && old.Value == text) return;
+        cache[key] = (kind, text);
+        Write(key, kind, text);
+    }
+
+    /// <summary>Writes one value through to the backing storage.</summary>
+    protected abstract void Write(string key, Kind kind, string text);
+}
+
+/// <summary>A store that keeps its values in memory only (tests, and the fallback when the file cannot be used).</summary>
+public sealed class MemoryPreferenceStore : PreferenceStore
+{
+    public MemoryPreferenceStore(string? problem = null) => Problem = problem;
+
+    /// <summary>Puts a raw value in place, bypassing kinds (for tests of bad stored data).</summary>
+    public void SetRaw(string key, Kind kind, string text) => cache[key] = (kind, text);
+
+    public int Writes { get; private set; }
+
+    protected override void Write(string key, Kind kind, string text) => Writes++;
+}

@@ -1,0 +1,37 @@
+namespace Ironyard.Game.Platform;
+
+/// <summary>The preference store the running game reads and writes.</summary>
+public static class Prefs
+{
+    private static PreferenceStore store = new MemoryPreferenceStore();
+
+    public static PreferenceStore Store => store;
+
+    /// <summary>Installs the store for this run and forgets every cached saved value.</summary>
+    public static void Use(PreferenceStore newStore)
+    {
+        store = newStore;
+        GameStatics.Reset();
+    }
+}
+
+/// <summary>
+/// The static state of the game (caches of saved values, events, live-instance references) lives for
+/// a whole run. Each owner registers how to reset it, so a test, or a fresh store, starts clean.
+/// </summary>
+public static class GameStatics
+{
+    private static readonly List<Action> resets = new();
+
+    public static void Register(Action reset)
+    {
+        lock (resets) resets.Add(reset);
+    }
+
+    public static void Reset()
+    {
+        Action[] all;
+        lock (resets) all = resets.ToArray();
+        foreach (var r in all) r();
+    }
+}

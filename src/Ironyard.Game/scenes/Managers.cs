@@ -1,0 +1,25 @@
+using Ironyard.Engine;
+using Ironyard.Engine.Audio;
+using Ironyard.Game.Level;
+using Ironyard.Game.Services;
+
+namespace Ironyard.Game.Scenes;
+
+/// <summary>
+/// The managers that live for the whole run. Every scene carries them, so whichever scene comes
+/// first makes them; a later scene's copies destroy themselves.
+/// </summary>
+public static class Managers
+{
+    public static void AddTo(Runtime runtime)
+    {
+        var levels = new GameObject("LevelDescription");
+        levels.AddComponent<LevelDescription>();
+        runtime.Add(levels);
+
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<AudioSource>();
+        audio.AddComponent<AudioManager>();
+        runtime.Add(audio);
+    }
+}

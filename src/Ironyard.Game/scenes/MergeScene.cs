@@ -1,0 +1,62 @@
+using System.Numerics;
+using Ironyard.Engine;
+using Ironyard.Engine.UI;
+using Ironyard.Game.Core;
+using Ironyard.Game.UI;
+
+namespace Ironyard.Game.Scenes;
+
+/// <summary>The merge board's screen. The header with the two balances sits in its final place.</summary>
+public sealed class MergeScene : SceneDefinition
+{
+    public override void Build(Runtime runtime)
+    {
+        Managers.AddTo(runtime);
+        var assets = runtime.Assets;
+        var canvas = Canvas.Create("Canvas");
+        var ct = canvas.Transform;
+        Ui.Stretched("Background", ct).Picture(ShapeTextures.VerticalGradient(assets, "Merge", Color.Hex("#34425c"), Color.Hex("#161c29")), preserveAspect: false, takesPointer: true);
+
+        HeaderBuilder.Build(ct, assets);
+        runtime.Add(canvas);
+    }
+}
+
+/// <summary>The top bar of the board: coins on the left, gems on the right.</summary>
+public static class HeaderBuilder
+{
+    public static void Build(Transform canvas, Engine.Resources.ResourceStore assets)
+    {
+        var bar = Ui.Element("Header", canvas, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(1080, 190));
+        bar.Panel(Color.Hex("#0d1119aa"), 0, takesPointer: true);
+
+        var coins = Pill("CoinPill", bar.Transform, new(-255, -20), Palette.Gold, Palette.GoldDark, assets);
+        coins.Label.AddComponent(new CurrencyManager { Animate = true });
+        var gems = Pill("GemPill", bar.Transform, new(255, -20), Palette.Gem, Palette.GemDark, assets, diamond: true);
+        gems.Label.AddComponent(new GemsManager { Animate = true });
+    }
+
+    private static (GameObject Pill, GameObject Label) Pill(string name, Transform parent, Vector2 pos, Color icon, Color iconDark, Engine.Resources.ResourceStore assets, bool diamond = false)
+    {
+        var pill = Ui.Element(name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, new(440, 104));
+        pill.Panel(Color.Hex("#00000066"), 52, takesPointer: false);
+        var iconGo = Ui.Element("Icon", pill.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(52, 0), new(112, 112));
+        if (diamond)
+        {
+            var d = Ui.Element("Diamond", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(74, 74));
+            d.Panel(iconDark, 12, takesPointer: false);
+            d.Transform.LocalRotation = VectorMath.Euler(0, 0, 45);
+            var shine = Ui.Element("Shine", d.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-6, 6), new(50, 50));
+            shine.Panel(icon, 8, takesPointer: false);
+        }
+        else
+        {
+            iconGo.Picture(ShapeTextures.Disc(assets), iconDark);
+            Ui.Element("Face", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Picture(ShapeTextures.Disc(assets), icon);
+            Ui.Element("Mark", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Label("$", 60, iconDark);
+        }
+        var label = Ui.Element(name == "CoinPill" ? "CoinText" : "GemText", pill.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(300, 90));
+        label.Label("0", 64, Color.white, outline: 4f);
+        return (pill, label);
+    }
+}
