@@ -137,6 +137,7 @@ public sealed class CurrencyManager : BalanceDisplay
 
     // A second change mid-count carries on where the count was, with the distance measured afresh.
     protected override bool RestartsCount(bool fromEvent) => false;
+    protected override bool MeasuresAfreshOnChange => true;
 
     protected override void OnTick(int tuneLeft)
     {
@@ -286,6 +287,8 @@ public abstract class BalanceDisplay : Component
     protected abstract void Subscribe();
     protected abstract void Unsubscribe();
     protected abstract bool RestartsCount(bool fromEvent);
+    /// <summary>Whether a change mid-count measures the remaining distance again (without restarting).</summary>
+    protected virtual bool MeasuresAfreshOnChange => false;
     protected abstract void OnTick(int tuneLeft);
 
     protected override void Start()
@@ -333,7 +336,7 @@ public abstract class BalanceDisplay : Component
                 counter = 3;
                 diff = Balance > current ? Balance - current : current - Balance;
             }
-            else if (fromEvent)
+            else if (fromEvent && MeasuresAfreshOnChange)
                 diff = Balance > current ? Balance - current : current - Balance;
             SetNext();
             if (current != Balance) timer = 0.2f;
