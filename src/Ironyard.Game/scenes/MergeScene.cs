@@ -18,6 +18,9 @@ public sealed class MergeScene : SceneDefinition
         Ui.Stretched("Background", ct).Picture(ShapeTextures.VerticalGradient(assets, "Merge", Color.Hex("#34425c"), Color.Hex("#161c29")), preserveAspect: false, takesPointer: true);
 
         HeaderBuilder.Build(ct, assets);
+        BoardBuilder.Build(ct, runtime);
+        SettingsPanelBuilder.Build(ct, runtime);
+        ToastBuilder.Build(ct, runtime);
         runtime.Add(canvas);
     }
 }

@@ -1,0 +1,10 @@
+using Ironyard.Engine;
+
+namespace Ironyard.Game.Scenes;
+
+public static class BoardBuilder
+{
+    public static void Build(Transform canvas, Runtime runtime)
+    {
+    }
+}
