@@ -1,3 +1,4 @@
+using Ironyard.Backend.Raylib;
 using Ironyard.Engine.Platform;
 
 namespace Ironyard;
@@ -8,7 +9,16 @@ public static class BackendFactory
     public static bool TryCreateWindow(Options options, out IBackend? backend, out string reason)
     {
         backend = null;
-        reason = "";
-        return false;
+        if (!RaylibBackend.DisplayAvailable(out reason)) return false;
+        try
+        {
+            backend = new RaylibBackend(options.WindowWidth, options.WindowHeight, "Ironyard", vsync: false);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            reason = e.Message;
+            return false;
+        }
     }
 }

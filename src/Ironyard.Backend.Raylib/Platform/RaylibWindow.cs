@@ -1,0 +1,49 @@
+using Ironyard.Backend.Raylib.Rendering;
+using Ironyard.Engine.Platform;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Ironyard.Backend.Raylib.Platform;
+
+/// <summary>The game window: presenting frames, the frame-rate cap, full screen and screenshots.</summary>
+public sealed class RaylibWindow : IWindow
+{
+    private readonly RaylibRenderer renderer;
+    private int targetFrameRate;
+
+    internal RaylibWindow(RaylibRenderer renderer) => this.renderer = renderer;
+
+    public int Width => RaylibApi.GetRenderWidth();
+    public int Height => RaylibApi.GetRenderHeight();
+    public bool CloseRequested => RaylibApi.WindowShouldClose();
+
+    /// <summary>Frames shown so far.</summary>
+    public long FramesPresented { get; private set; }
+
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = Math.Max(0, value);
+            RaylibApi.SetTargetFPS(targetFrameRate);
+        }
+    }
+
+    /// <summary>Swaps the drawn frame onto the screen, waits for the target rate and reads new input.</summary>
+    public void Present()
+    {
+        renderer.OpenFrame();
+        RaylibApi.EndDrawing();
+        renderer.CloseFrame();
+        FramesPresented++;
+    }
+
+    /// <summary>Borderless full screen at the monitor's own resolution (no video mode change); again to go back.</summary>
+    public void ToggleFullscreen() => RaylibApi.ToggleBorderlessWindowed();
+
+    /// <summary>Writes the last presented frame as a PNG at the window's current size; folders are created as needed.</summary>
+    public void SaveScreenshot(string file) => renderer.RedrawPresented(() => ScreenCapture.SavePng(file));
+
+    /// <summary>Asks for a new window size; it takes effect once the next frames have been presented.</summary>
+    public void SetSize(int width, int height) => RaylibApi.SetWindowSize(width, height);
+}

@@ -1,0 +1,98 @@
+using Ironyard.Engine;
+using Ironyard.Engine.Platform;
+using Ironyard.Engine.Rendering;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Ironyard.Backend.Raylib.Rendering;
+
+/// <summary>
+/// Draws a frame: black bars, the clear colour inside the canvas area, the 3D view and then the interface.
+/// The frame stays open until the window presents it.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly FontAtlas font = new();
+    private readonly TextureCache textures = new();
+    private readonly UiRenderer ui;
+    private readonly SceneRenderer scene;
+    private RenderFrame drawn = new();
+    private RenderFrame presented = new();
+    private bool anyPresented;
+
+    internal RaylibRenderer()
+    {
+        ui = new UiRenderer(font, textures);
+        scene = new SceneRenderer(textures);
+    }
+
+    internal bool FrameOpen { get; private set; }
+
+    /// <summary>Where the canvas sits in the window right now.</summary>
+    public CanvasFit Fit => new(RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight());
+
+    public void Render(RenderFrame frame)
+    {
+        OpenFrame();
+        Draw(frame);
+        FrameCopy.Copy(frame, drawn);
+    }
+
+    private void Draw(RenderFrame frame)
+    {
+        int width = RaylibApi.GetRenderWidth(), height = RaylibApi.GetRenderHeight();
+        var fit = new CanvasFit(width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        RaylibApi.ClearBackground(RaylibColor.Black);
+        PixelRect area = fit.Viewport;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        Rgba32 c = frame.ClearColor;
+        RaylibApi.ClearBackground(new RaylibColor(c.R, c.G, c.B, (byte)255));
+
+        if (frame.Has3D) scene.Render(frame, fit);
+        ui.Render(frame.Ui, fit, frame.ShakeOffset);
+        RenderTargets.Restore(width, height);
+    }
+
+    public float MeasureText(string text, float fontSize) =>
+        string.IsNullOrEmpty(text) || fontSize <= 0f ? 0f : TextLayout.MeasureWidest(text, fontSize, font);
+
+    internal void OpenFrame()
+    {
+        if (FrameOpen) return;
+        RaylibApi.BeginDrawing();
+        FrameOpen = true;
+    }
+
+    /// <summary>Called once the drawn frame is on screen: it becomes the one screenshots show.</summary>
+    internal void CloseFrame()
+    {
+        FrameOpen = false;
+        (drawn, presented) = (presented, drawn);
+        anyPresented = true;
+    }
+
+    /// <summary>
+    /// Draws the last presented frame again into the back buffer and hands it to <paramref name="read"/>.
+    /// The back buffer's content after a swap is undefined (and the front buffer cannot be read back on every
+    /// driver), but the renderer is deterministic, so drawing the kept copy again gives the same picture.
+    /// A frame drawn but not yet presented is drawn again afterwards, so presenting it still works.
+    /// </summary>
+    internal void RedrawPresented(Action read)
+    {
+        Draw(anyPresented ? presented : new RenderFrame());
+        Rlgl.DrawRenderBatchActive();
+        read();
+        if (FrameOpen) Draw(drawn);
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        textures.Dispose();
+        font.Dispose();
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ironyard.Engine;
+using Ironyard.Engine.Rendering;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Ironyard.Backend.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a frame in the letterboxed canvas area: opaque meshes, blob shadows, see-through
+/// meshes far to near, line quads, then billboards (blended far to near, additive last). Only the meshes
+/// write depth; the flat effects test against it without writing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LitShader shader = new();
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
+    private readonly Texture2D disc = SoftDisc.Create();
+    private Material material = RaylibApi.LoadMaterialDefault();
+    private DepthOrder[] order = new DepthOrder[64];
+
+    private Vector3 eye, right, up;
+    private FogRange fog;
+    private Vector3 fogColor;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        material.Shader = shader.Shader;
+    }
+
+    public void Render(RenderFrame frame, in CanvasFit fit)
+    {
+        CameraView camera = frame.Camera;
+        Rlgl.DrawRenderBatchActive();
+        RenderTargets.SetView(fit, frame.ShakeOffset,
+            Handedness.Projection(camera, RenderFrame.CanvasWidth / RenderFrame.CanvasHeight), Handedness.View(camera));
+        eye = Handedness.ToRightHanded(camera.Position);
+        right = Handedness.Right(camera);
+        up = Handedness.Up(camera);
+        fog = FogRange.From(frame.Light);
+        Rgba32 fc = frame.Light.FogColor;
+        fogColor = new Vector3(fc.R, fc.G, fc.B);
+        shader.SetFrame(frame.Light, Handedness.ToRightHanded(frame.Light.Direction), eye);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var meshList = CollectionsMarshal.AsSpan(frame.Meshes);
+        int seeThrough = 0;
+        for (int i = 0; i < meshList.Length; i++)
+        {
+            if (meshList[i].Tint.A < 255) Remember(ref seeThrough, i, Handedness.ToRightHanded(meshList[i].World.Translation));
+            else DrawMesh(meshList[i]);
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        DrawShadows(CollectionsMarshal.AsSpan(frame.Shadows));
+        Rlgl.DrawRenderBatchActive();
+
+        if (seeThrough > 0)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableBackfaceCulling();
+            order.AsSpan(0, seeThrough).Sort();
+            for (int k = 0; k < seeThrough; k++) DrawMesh(meshList[order[k].Index]);
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        DrawLines(CollectionsMarshal.AsSpan(frame.Lines));
+        DrawBillboards(CollectionsMarshal.AsSpan(frame.Billboards));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        RaylibApi.UnloadTexture(disc);
+        RaylibApi.MemFree(material.Maps);
+        shader.Dispose();
+    }
+
+    private void Remember(ref int count, int index, Vector3 position)
+    {
+        if (count == order.Length) Array.Resize(ref order, count * 2);
+        order[count++] = new DepthOrder(Vector3.DistanceSquared(position, eye), index);
+    }
+
+    private void DrawMesh(in MeshDraw draw)
+    {
+        if (draw.Mesh == null || !meshes.TryGet(draw.Mesh, out var gpu)) return;
+        shader.SetUnlit(draw.Unlit);
+        Rgba32 t = draw.Tint;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RaylibColor(t.R, t.G, t.B, t.A);
+        // raylib reads a matrix by value in its own row order: the transpose of System.Numerics' layout.
+        RaylibApi.DrawMesh(gpu, material, Matrix4x4.Transpose(Handedness.ToRightHanded(draw.World)));
+    }
+
+    private void DrawShadows(ReadOnlySpan<BlobShadowDraw> shadows)
+    {
+        if (shadows.Length == 0) return;
+        QuadWriter.UseTexture(disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var s in shadows)
+        {
+            Vector3 p = Handedness.ToRightHanded(s.Position);
+            float alpha = Mathf.Clamp01(s.Strength) * (1f - fog.Amount(Vector3.Distance(p, eye)));
+            if (alpha <= 0f || s.Radius <= 0f) continue;
+            var c = new Premultiplied(0, 0, 0, (byte)(alpha * 255f));
+            // Lifted a little so the disc wins the depth test against the ground it lies on.
+            float y = p.Y + 0.02f, r = s.Radius;
+            Vertex(new Vector3(p.X - r, y, p.Z - r), 0f, 0f, c);
+            Vertex(new Vector3(p.X - r, y, p.Z + r), 0f, 1f, c);
+            Vertex(new Vector3(p.X + r, y, p.Z + r), 1f, 1f, c);
+            Vertex(new Vector3(p.X + r, y, p.Z - r), 1f, 0f, c);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawLines(ReadOnlySpan<LineDraw> lines)
+    {
+        if (lines.Length == 0) return;
+        QuadWriter.UseTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var l in lines)
+        {
+            Vector3 a = Handedness.ToRightHanded(l.From), b = Handedness.ToRightHanded(l.To);
+            Vector3 along = b - a;
+            if (along.LengthSquared() < 1e-10f || l.Width <= 0f) continue;
+            Vector3 sideA = Side(a, along, l.Width), sideB = Side(b, along, l.Width);
+            if (sideA == Vector3.Zero || sideB == Vector3.Zero) continue;
+            var ca = Fogged(l.ColorFrom, a, additive: false);
+            var cb = Fogged(l.ColorTo, b, additive: false);
+            Vertex(a - sideA, 0f, 0f, ca);
+            Vertex(a + sideA, 0f, 0f, ca);
+            Vertex(b + sideB, 0f, 0f, cb);
+            Vertex(b - sideB, 0f, 0f, cb);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Half-width offset across the line, facing the eye from this end.</summary>
+    private Vector3 Side(Vector3 at, Vector3 along, float width)
+    {
+        Vector3 side = Vector3.Cross(along, eye - at);
+        float len = side.Length();
+        return len < 1e-6f ? Vector3.Zero : side * (width / 2f / len);
+    }
+
+    private void DrawBillboards(ReadOnlySpan<BillboardDraw> billboards)
+    {
+        if (billboards.Length == 0) return;
+        int blended = 0;
+        for (int i = 0; i < billboards.Length; i++)
+            if (!billboards[i].Additive) Remember(ref blended, i, Handedness.ToRightHanded(billboards[i].Position));
+        order.AsSpan(0, blended).Sort();
+        for (int k = 0; k < blended; k++) Billboard(billboards[order[k].Index]);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetBlendMode(BlendMode.AddColors);
+        foreach (ref readonly var b in billboards)
+            if (b.Additive) Billboard(b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private void Billboard(in BillboardDraw b)
+    {
+        if (b.Texture == null || !textures.TryGet(b.Texture, out Texture2D texture)) texture = disc;
+        Vector3 p = Handedness.ToRightHanded(b.Position);
+        var c = Fogged(b.Tint, p, b.Additive);
+        float rad = b.RotationDegrees * Mathf.Deg2Rad;
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Vector3 r = (right * cos + up * sin) * (b.Size.X / 2f);
+        Vector3 u = (up * cos - right * sin) * (b.Size.Y / 2f);
+        QuadWriter.UseTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(p - r + u, 0f, 0f, c);
+        Vertex(p - r - u, 0f, 1f, c);
+        Vertex(p + r - u, 1f, 1f, c);
+        Vertex(p + r + u, 1f, 0f, c);
+        Rlgl.End();
+    }
+
+    /// <summary>Blended colours fade toward the fog colour; additive light fades out.</summary>
+    private Premultiplied Fogged(Rgba32 color, Vector3 at, bool additive)
+    {
+        float f = fog.Amount(Vector3.Distance(at, eye));
+        if (additive) return Premultiplied.From(color).AsAdditive().Scaled(1f - f);
+        if (f <= 0f) return Premultiplied.From(color);
+        Vector3 rgb = Vector3.Lerp(new Vector3(color.R, color.G, color.B), fogColor, f);
+        return Premultiplied.From(new Rgba32((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, color.A));
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Premultiplied c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Draw order for blended things: the farthest first.</summary>
+    private readonly record struct DepthOrder(float DistanceSquared, int Index) : IComparable<DepthOrder>
+    {
+        public int CompareTo(DepthOrder other) => other.DistanceSquared.CompareTo(DistanceSquared);
+    }
+}
