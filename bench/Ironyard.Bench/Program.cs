@@ -1,1 +1,81 @@
-Console.WriteLine("Ironyard");
+using System.Diagnostics;
+using Ironyard.Bench;
+using Ironyard.Bench.Scenes;
+using Ironyard.Engine.Rendering;
+
+string command = args.Length > 0 ? args[0] : "";
+bool msaa = args.Contains("--msaa");
+switch (command)
+{
+    case "board":
+    {
+        var scene = new BoardScene();
+        Harness.Time("board", scene.Fill, antialias: msaa);
+        break;
+    }
+    case "lit3d":
+    {
+        var scene = new Lit3dScene();
+        Harness.Time("lit3d", scene.Fill, antialias: msaa);
+        break;
+    }
+    case "startup":
+        Startup(msaa);
+        break;
+    case "demo":
+        Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
+        break;
+    default:
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | startup | demo [folder]> [--msaa]");
+        Environment.ExitCode = command.Length == 0 ? 0 : 1;
+        break;
+}
+
+// From the process's start (as the OS recorded it) to just after the first frame is on screen.
+static void Startup(bool msaa)
+{
+    DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    double toMain = (DateTime.UtcNow - processStart).TotalMilliseconds;
+    using var backend = Harness.Open(antialias: msaa);
+    double toWindow = (DateTime.UtcNow - processStart).TotalMilliseconds;
+    var frame = new RenderFrame();
+    new BoardScene().Fill(frame, 0);
+    backend.Renderer.Render(frame);
+    backend.Window.Present();
+    double toFrame = (DateTime.UtcNow - processStart).TotalMilliseconds;
+    Console.WriteLine($"startup: first frame presented {toFrame:0} ms after process start (runtime to Main {toMain:0} ms, window + font + audio ready at {toWindow:0} ms)");
+}
+
+static void Demo(string folder, bool msaa)
+{
+    var check = new CheckScenes();
+    var board = new BoardScene();
+    var lit = new Lit3dScene();
+    var shots = new (string Name, Action<RenderFrame> Fill)[]
+    {
+        ("board", f => board.Fill(f, 0)),
+        ("lit3d", f => lit.Fill(f, 0)),
+        ("handedness", check.Handedness),
+        ("text", check.Text),
+        ("fills", check.Fills),
+    };
+    using var backend = Harness.Open(antialias: msaa);
+    var frame = new RenderFrame();
+    foreach (var (name, fill) in shots) Shoot(backend, frame, fill, Path.Combine(folder, $"ironyard-{name}.png"));
+    backend.RaylibWindow.SetSize(1280, 720);
+    Shoot(backend, frame, f => board.Fill(f, 0), Path.Combine(folder, "ironyard-board-landscape.png"));
+    Shoot(backend, frame, f => lit.Fill(f, 0), Path.Combine(folder, "ironyard-lit3d-landscape.png"));
+}
+
+static void Shoot(Ironyard.Backend.Raylib.RaylibBackend backend, RenderFrame frame, Action<RenderFrame> fill, string file)
+{
+    // A few frames so a window resize has been seen before the shot.
+    for (int i = 0; i < 3; i++)
+    {
+        fill(frame);
+        backend.Renderer.Render(frame);
+        backend.Window.Present();
+    }
+    backend.Window.SaveScreenshot(file);
+    Console.WriteLine($"wrote {file} ({backend.Window.Width} x {backend.Window.Height})");
+}
