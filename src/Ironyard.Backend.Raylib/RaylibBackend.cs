@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(width, height, title);
+        DisplayProbe.Release();
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
         RaylibApi.SetExitKey(KeyboardKey.Null);
         RaylibApi.SetWindowMinSize(180, 320);

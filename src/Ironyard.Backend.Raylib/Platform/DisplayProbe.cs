@@ -6,9 +6,14 @@ namespace Ironyard.Backend.Raylib.Platform;
 /// Finds out whether a window can be opened before raylib tries: raylib's window code crashes the process
 /// (no exception) when there is no X server. The bundled GLFW speaks X11 only, so a Wayland session needs
 /// XWayland's DISPLAY too.
+/// The probe's connection stays open until the window has its own (<see cref="Release"/>): an X server
+/// whose last client leaves resets itself, and Xvfb then makes the next connection wait about 30 ms.
 /// </summary>
 internal static partial class DisplayProbe
 {
+    private static readonly Lock Gate = new();
+    private static IntPtr held;
+
     private const string XvfbHint = "run it under xvfb-run -a -s '-screen 0 1280x1024x24' (Debian package xvfb)";
 
     public static bool Available(out string reason)
@@ -41,7 +46,8 @@ internal static partial class DisplayProbe
                 reason = $"No X server answers at DISPLAY={display}. Check that it is running, or {XvfbHint}.";
                 return false;
             }
-            _ = XCloseDisplay(connection);
+            // Open the new connection before closing the old one, so the server never sees its last client go.
+            Hold(connection);
             return true;
         }
         catch (DllNotFoundException)
@@ -53,6 +59,20 @@ internal static partial class DisplayProbe
         {
             return true;
         }
+    }
+
+    /// <summary>Closes the probe's connection; call once the window holds its own.</summary>
+    public static void Release() => Hold(IntPtr.Zero);
+
+    private static void Hold(IntPtr connection)
+    {
+        IntPtr previous;
+        lock (Gate)
+        {
+            previous = held;
+            held = connection;
+        }
+        if (previous != IntPtr.Zero) _ = XCloseDisplay(previous);
     }
 
     [LibraryImport("libX11.so.6")]

@@ -21,9 +21,9 @@ internal static unsafe class SoftDisc
                 int i = (y * size + x) * 4;
                 p[i] = a; p[i + 1] = a; p[i + 2] = a; p[i + 3] = a;
             }
+        MipChain.Build(ref image);
         Texture2D texture = RaylibApi.LoadTextureFromImage(image);
         RaylibApi.UnloadImage(image);
-        RaylibApi.GenTextureMipmaps(&texture);
         RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
         RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -13,7 +13,9 @@ internal sealed class GpuTexture(Texture2D texture, bool failed)
 
 /// <summary>
 /// Uploads pictures on first use, from their PNG file or their in-memory pixels, premultiplied and
-/// mipmapped with trilinear filtering so they stay smooth when drawn smaller than they are. A picture that
+/// mipmapped with trilinear filtering so they stay smooth when drawn smaller than they are. The mipmaps
+/// are built on the CPU: the software driver's own mipmap generation compiles shaders on first use
+/// (about 80 ms) and is slow for every picture after that. A picture that
 /// cannot be loaded is reported once and then drawn as its plain tint.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
@@ -50,9 +52,9 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) RaylibApi.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             Premultiply((byte*)image.Data, image.Width * image.Height);
+            MipChain.Build(ref image);
             Texture2D gpu = RaylibApi.LoadTextureFromImage(image);
             if (gpu.Id == 0) return new GpuTexture(default, failed: true);
-            RaylibApi.GenTextureMipmaps(&gpu);
             RaylibApi.SetTextureFilter(gpu, TextureFilter.Trilinear);
             RaylibApi.SetTextureWrap(gpu, TextureWrap.Clamp);
             return new GpuTexture(gpu, failed: false);
