@@ -15,6 +15,9 @@ public sealed class BackGroundMusic : Component
 
     static BackGroundMusic() => GameStatics.Register(() => me = null);
 
+    /// <summary>The music loops of the board and of the shooting levels.</summary>
+    public const string MergeMusic = "Music/Merge", LevelMusic = "Music/Level";
+
     public AudioSource? asc;
     /// <summary>The music's full volume.</summary>
     public float volume = 0.7f;
