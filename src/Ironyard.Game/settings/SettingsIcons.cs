@@ -85,26 +85,41 @@ public static class SettingsIcons
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) < radius;
     }
 
-    /// <summary>Makes (once) a white picture whose coverage is the share of sub-samples inside the shape; y runs up.</summary>
+    /// <summary>
+    /// Makes (once) a white picture whose coverage is the share of sub-samples inside the shape; y runs
+    /// up. Only pixels whose corners disagree (the edges) are sub-sampled, which keeps it quick.
+    /// </summary>
     private static Texture Get(ResourceStore assets, string name, Func<float, float, bool> inside)
     {
         string path = "Shapes/Icon" + name;
         if (assets.Texture(path) is { } existing) return existing;
+        var corner = new bool[(Size + 1) * (Size + 1)];
+        for (int row = 0; row <= Size; row++)
+            for (int col = 0; col <= Size; col++)
+                corner[row * (Size + 1) + col] = inside(col / (float)Size, 1f - row / (float)Size);
         var px = new byte[Size * Size * 4];
         for (int row = 0; row < Size; row++)
             for (int col = 0; col < Size; col++)
             {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        float x = (col + (sx + 0.5f) / Samples) / Size;
-                        float y = 1f - (row + (sy + 0.5f) / Samples) / Size;
-                        if (inside(x, y)) hits++;
-                    }
+                int c0 = row * (Size + 1) + col;
+                bool a = corner[c0], b = corner[c0 + 1], c = corner[c0 + Size + 1], d = corner[c0 + Size + 2];
+                int alpha;
+                if (a == b && b == c && c == d) alpha = a ? 255 : 0;
+                else
+                {
+                    int hits = 0;
+                    for (int sy = 0; sy < Samples; sy++)
+                        for (int sx = 0; sx < Samples; sx++)
+                        {
+                            float x = (col + (sx + 0.5f) / Samples) / Size;
+                            float y = 1f - (row + (sy + 0.5f) / Samples) / Size;
+                            if (inside(x, y)) hits++;
+                        }
+                    alpha = hits * 255 / (Samples * Samples);
+                }
                 int i = (row * Size + col) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(hits * 255 / (Samples * Samples));
+                px[i + 3] = (byte)alpha;
             }
         var t = new Texture(path, "", Size, Size) { Pixels = px };
         assets.AddTexture(t);
