@@ -15,6 +15,7 @@ public static class IronyardGame
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)
