@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game;
 
@@ -15,6 +16,7 @@ public static class IronyardGame
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
+        MuzzleFlash.EnsureRegistered(runtime);
     }
 
     public static void Start(Runtime runtime)
