@@ -49,7 +49,7 @@ public sealed class AdOverlay
         var go = Canvas.Create("AdOverlay", SortOrder);
         go.RunsWhileFrozen = true;
         var ct = go.Transform;
-        Ui.Stretched("AdBackdrop", ct).Panel(Color.Hex("#05070ce6"));
+        Ui.Stretched("AdBackdrop", ct).Panel(Color.Hex("#05070cd0"));
 
         var bar = Ui.Element("AdTopBar", ct, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(1080, 170));
         var badge = Ui.Element("AdBadge", bar.Transform, new(0f, 0.5f), new(0f, 0.5f), new(40, 0), new(96, 64));
@@ -133,8 +133,9 @@ public sealed class AdOverlay
         {
             float p = ((t + i * cycle / steam.Length) % cycle) / cycle;
             float sway = MathF.Sin((t + i) * 2.6f) * 26f;
-            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 170 + p * 330);
-            float size = 80 + p * 90;
+            // From the rim of the cup up to just under the tagline.
+            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 190 + p * 170);
+            float size = 70 + p * 70;
             steam[i].SizeDelta = new Vector2(size, size);
             steamImages[i].Color = Color.white.WithAlpha(0.55f * MathF.Sin(p * MathF.PI));
         }
