@@ -28,6 +28,7 @@ public sealed class AdOverlay
     private readonly RectTransform[] steam;
     private readonly Image[] steamImages;
     private readonly RectTransform cup;
+    private (Kind Kind, int Left, bool Earned) shownState;
 
     private AdOverlay(GameObject root, Text countdown, Text hint, GameObject close, Image progress, RectTransform cup, RectTransform[] steam)
     {
@@ -99,9 +100,23 @@ public sealed class AdOverlay
     public void Show(Kind kind, double seconds, bool rewardEarned)
     {
         if (!root.IsAlive) return;
-        if (!root.ActiveSelf) root.SetActive(true);
+        bool wasShown = root.ActiveSelf;
+        if (!wasShown) root.SetActive(true);
         float length = kind == Kind.Rewarded ? SimulatedAdService.VideoSeconds : SimulatedAdService.InterstitialLockSeconds;
         int left = (int)Math.Ceiling(length - seconds);
+        // The texts change once a second; the animation every frame.
+        var state = (kind, left, rewardEarned);
+        if (state != shownState || !wasShown)
+        {
+            shownState = state;
+            SetTexts(kind, left, rewardEarned, seconds < length);
+        }
+        progress.FillAmount = Mathf.Clamp01((float)(seconds / length));
+        Animate((float)seconds);
+    }
+
+    private void SetTexts(Kind kind, int left, bool rewardEarned, bool locked)
+    {
         if (kind == Kind.Rewarded)
         {
             countdown.Value = rewardEarned ? "Reward earned" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)}";
@@ -110,13 +125,10 @@ public sealed class AdOverlay
         }
         else
         {
-            bool locked = seconds < length;
             countdown.Value = locked ? $"Close in {left.ToString(CultureInfo.InvariantCulture)}" : "Advertisement";
             hint.Value = "";
             close.SetActive(!locked);
         }
-        progress.FillAmount = Mathf.Clamp01((float)(seconds / length));
-        Animate((float)seconds);
     }
 
     public void Hide()
