@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game;
 
@@ -16,6 +17,7 @@ public static class IronyardGame
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
         Core.textUp.RegisterTemplates(runtime);
+        MuzzleFlash.EnsureRegistered(runtime);
     }
 
     public static void Start(Runtime runtime)
