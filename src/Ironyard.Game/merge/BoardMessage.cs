@@ -33,10 +33,11 @@ public sealed class BoardMessage : Component
     {
         get
         {
-            if (!Component.Alive(_me)) _me = Runtime.HasCurrent ? Runtime.Current.FindObjectOfType<BoardMessage>(true) : null;
-            return _me;
+            return Component.Alive(_me) ? _me : null;
         }
     }
+
+    protected override void OnCreated() => _me = this;
 
     public static void Show(string message)
     {

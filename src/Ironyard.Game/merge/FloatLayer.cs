@@ -13,10 +13,11 @@ public sealed class FloatLayer : Component
     {
         get
         {
-            if (!Component.Alive(_me)) _me = Runtime.HasCurrent ? Runtime.Current.FindObjectOfType<FloatLayer>() : null;
-            return _me;
+            return Component.Alive(_me) ? _me : null;
         }
     }
+
+    protected override void OnCreated() => _me = this;
 
     /// <summary>Floats a text made from a template at a canvas point; nothing when the layer is not there.</summary>
     public static GameObject? Float(Runtime runtime, string templatePath, Vector3 position, string text)

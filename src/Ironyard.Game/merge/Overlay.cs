@@ -16,10 +16,11 @@ public sealed class Overlay : Component
     {
         get
         {
-            if (!Component.Alive(_me)) _me = Runtime.HasCurrent ? Runtime.Current.FindObjectOfType<Overlay>(true) : null;
-            return _me;
+            return Component.Alive(_me) ? _me : null;
         }
     }
+
+    protected override void OnCreated() => _me = this;
 
     /// <summary>True while the drag image is shown.</summary>
     public bool Dragging => imageToDrag is { ActiveSelf: true };

@@ -19,10 +19,11 @@ public sealed class Places : Component
     {
         get
         {
-            if (!Component.Alive(_me)) _me = Runtime.HasCurrent ? Runtime.Current.FindObjectOfType<Places>() : null;
-            return _me;
+            return Component.Alive(_me) ? _me : null;
         }
     }
+
+    protected override void OnCreated() => _me = this;
 
     /// <summary>A random empty board slot (each equally likely), or none when the board is full.</summary>
     public static Slot? empty()
