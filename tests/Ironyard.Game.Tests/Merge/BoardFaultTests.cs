@@ -13,6 +13,24 @@ public class BoardFaultTests
     private static int Count(Engine.GameObject go, string name) =>
         (go.Name == name ? 1 : 0) + go.Transform.Children.Sum(c => Count(c.GameObject, name));
 
+    /// <summary>Runs a piece of game logic from a per-frame step, as pointer handlers and components do.</summary>
+    private sealed class Once(Action act) : Engine.Component
+    {
+        protected override void Update()
+        {
+            act();
+            Runtime.Destroy(this);
+        }
+    }
+
+    private static void InsideOneFrame(Board b, Action act)
+    {
+        var go = new Engine.GameObject("Once");
+        go.AddComponent(new Once(act));
+        b.Game.Runtime.Add(go);
+        b.Host.RunFrames(1);
+    }
+
     [Fact]
     public void A_fresh_merge_merged_again_within_its_animation_leaves_no_half_guns_behind()
     {
@@ -86,14 +104,16 @@ public class BoardFaultTests
         var twin = b.Slot(1).iHave!;
 
         // Press and release within one frame: the twin's pulse is added and removed before it starts.
-        Places.me!.HighLightState(2);
-        Places.me.NormalState(2);
+        InsideOneFrame(b, () =>
+        {
+            Places.me!.HighLightState(2);
+            Places.me.NormalState(2);
+        });
         b.Host.RunFrames(3);
         Assert.Equal(Vector3.One, twin.Transform.LocalScale);
         Assert.Null(twin.GetComponent<HighLight>());
 
-        var bounce = DropEffect.Play(twin.GameObject);
-        b.Game.Runtime.Destroy(bounce);
+        InsideOneFrame(b, () => b.Game.Runtime.Destroy(DropEffect.Play(twin.GameObject)));
         b.Host.RunFrames(3);
         Assert.Equal(Vector3.One, twin.Transform.LocalScale);
         Assert.True(twin.Transform.GetChild(0).GameObject.ActiveSelf, "the level badge shows");
