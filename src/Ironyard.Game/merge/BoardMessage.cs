@@ -29,13 +29,7 @@ public sealed class BoardMessage : Component
         Last = null;
     });
 
-    private static BoardMessage? me
-    {
-        get
-        {
-            return Component.Alive(_me) ? _me : null;
-        }
-    }
+    private static BoardMessage? me => Component.Alive(_me) ? _me : null;
 
     protected override void OnCreated() => _me = this;
 

@@ -9,13 +9,7 @@ public sealed class FloatLayer : Component
 {
     private static FloatLayer? _me;
 
-    public static FloatLayer? me
-    {
-        get
-        {
-            return Component.Alive(_me) ? _me : null;
-        }
-    }
+    public static FloatLayer? me => Component.Alive(_me) ? _me : null;
 
     protected override void OnCreated() => _me = this;
 

@@ -12,13 +12,7 @@ public sealed class Overlay : Component
 
     public GameObject? imageToDrag;
 
-    public static Overlay? me
-    {
-        get
-        {
-            return Component.Alive(_me) ? _me : null;
-        }
-    }
+    public static Overlay? me => Component.Alive(_me) ? _me : null;
 
     protected override void OnCreated() => _me = this;
 
@@ -28,8 +22,8 @@ public sealed class Overlay : Component
     public void Begin(Texture? picture, Vector2 pointer)
     {
         if (imageToDrag == null) return;
-        var img = imageToDrag.GetComponent<Image>();
-        if (img != null) img.Picture = picture;
+        // The picture and its shadow.
+        foreach (var img in imageToDrag.GetComponentsInChildren<Image>(true)) img.Picture = picture;
         imageToDrag.SetActive(true);
         Follow(pointer);
     }

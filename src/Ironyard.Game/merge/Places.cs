@@ -15,13 +15,7 @@ public sealed class Places : Component
     public TrashLid? lid;
 
     /// <summary>The board of the running scene, looked up on first use (and again after a scene switch).</summary>
-    public static Places? me
-    {
-        get
-        {
-            return Component.Alive(_me) ? _me : null;
-        }
-    }
+    public static Places? me => Component.Alive(_me) ? _me : null;
 
     protected override void OnCreated() => _me = this;
 

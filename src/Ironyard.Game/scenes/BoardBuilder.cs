@@ -119,8 +119,10 @@ public static class BoardBuilder
         var lt = layer.Transform;
         Ui.Stretched("FloatLayer", lt).AddComponent<FloatLayer>();
 
-        var drag = Ui.Element("DragImage", lt, new(0f, 0f), new(0.5f, 0.5f), Vector2.Zero, MergeTemplates.PieceSize * 1.15f);
-        drag.Picture(null);
+        // The picked-up gun: a little larger than on the board, with a soft shadow under it so it reads as lifted.
+        var drag = Ui.Element("DragImage", lt, new(0f, 0f), new(0.5f, 0.5f), Vector2.Zero, MergeTemplates.PieceSize * 1.2f);
+        Ui.Stretched("Shadow", drag.Transform, 14, -18, -14, 18).Picture(null, Color.Hex("#00000070"));
+        Ui.Stretched("Picture", drag.Transform).Picture(null);
         drag.SetActive(false);
         layer.AddComponent(new Overlay { imageToDrag = drag });
 
