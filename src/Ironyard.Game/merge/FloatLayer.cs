@@ -17,7 +17,7 @@ public sealed class FloatLayer : Component
     public static GameObject? Float(Runtime runtime, string templatePath, Vector3 position, string text)
     {
         var layer = me;
-        if (layer == null) return null;
+        if (layer == null || !layer.GameObject.ActiveInHierarchy) return null;
         var go = runtime.Instantiate(templatePath, layer.Transform);
         go.Transform.Position = position;
         var label = go.GetComponentInChildren<Text>(true);

@@ -3,6 +3,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
+using Ironyard.Game.Shop;
 using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;
@@ -48,6 +49,7 @@ public static class BoardBuilder
         var pulse = trash.GameObject.AddComponent(new HighLight { minSize = 1f, maxSize = 1.12f, speed = 0.6f });
         pulse.Enabled = false;
         board.AddComponent(new Places { allSlots = slots, delete = pulse, lid = lid });
+        ShopBuilder.Build(canvas, assets);
 
         Overlays(runtime);
     }

@@ -158,7 +158,8 @@ public class BoardTests
         Assert.Null(b.Slot(3).iHave);
         Assert.Equal(gems + price, GemsManager.Value);
         Assert.Equal((5000UL - price).ToString(System.Globalization.CultureInfo.InvariantCulture), b.Store.GetString("IncomePS"));
-        Assert.True(IncomePS.shopPurchase, "the buy price must not follow a recycle");
+        Assert.Equal(10010UL, Shop.BuyHome.cost); // the buy price does not follow a recycle
+        Assert.False(IncomePS.shopPurchase);
         var text = b.Game.Runtime.Find("TextUp2")!.GetComponent<Engine.UI.Text>()!;
         Assert.Equal("+" + CurrencyManager.SLong(price), text.Value);
         Assert.Contains("Cues/Been", b.Game.Runtime.Audio.RecentlyPlayed);
