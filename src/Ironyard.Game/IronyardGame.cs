@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game;
 
@@ -17,6 +18,7 @@ public static class IronyardGame
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
+        MuzzleFlash.EnsureRegistered(runtime);
     }
 
     public static void Start(Runtime runtime)

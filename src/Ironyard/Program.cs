@@ -3,7 +3,9 @@ using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Platform.Ads;
 
 namespace Ironyard;
 
@@ -69,7 +71,7 @@ public static class Program
     {
         IWallClock wallClock = options.Now is { } now ? new FakeWallClock(now) : new SystemWallClock();
         var runtime = new Runtime(backend, wallClock, new SeededRandom(options.Seed ?? Environment.TickCount));
-        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.UnscaledTime;
+        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.LoopTime; // wall time passes while an ad plays
 
         float frameStep = options.FixedStep ?? 1f / 30f;
         ScriptRunner? runner = null;
@@ -78,6 +80,9 @@ public static class Program
             runner = new ScriptRunner(script, runtime, frameStep);
             runtime.Input.Script = runner.Pointer;
         }
+
+        var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
+        AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
 
         IronyardGame.Start(runtime);
         StartupClock.MarkGameStarted();

@@ -17,6 +17,12 @@ public sealed class Clock
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>Seconds this frame on the frame loop's own clock: the unscaled clock, except that it keeps
+    /// running while the game is frozen behind an overlay.</summary>
+    public float LoopDeltaTime { get; private set; }
+    /// <summary>Loop-clock seconds since start: the time base of overlays that run while the game is frozen.</summary>
+    public double LoopTime { get; private set; }
+
     /// <summary>The global time scale; 0 stops the game clock, 0.2 is slow motion.</summary>
     public float TimeScale
     {
@@ -30,15 +36,27 @@ public sealed class Clock
     /// <summary>Game-clock time that fixed steps have not consumed yet.</summary>
     internal double FixedAccumulator;
 
-    internal void Advance(float unscaledSeconds, bool firstFrameOfScene)
+    internal void Advance(float unscaledSeconds, bool firstFrameOfScene, bool frozen = false)
     {
-        float dt = firstFrameOfScene || float.IsNaN(unscaledSeconds) ? 0f : Math.Clamp(unscaledSeconds, 0f, MaximumDeltaTime);
+        float raw = float.IsNaN(unscaledSeconds) ? 0f : Math.Clamp(unscaledSeconds, 0f, MaximumDeltaTime);
+        FrameCount++;
+        if (frozen)
+        {
+            // The game behind an overlay stands still: no game, unscaled or physics time passes.
+            LoopDeltaTime = raw;
+            LoopTime += raw;
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
+        float dt = firstFrameOfScene ? 0f : raw;
+        LoopDeltaTime = dt;
+        LoopTime += dt;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * timeScale;
         UnscaledTime += dt;
         Time += DeltaTime;
         FixedAccumulator += DeltaTime;
-        FrameCount++;
     }
 }
 
