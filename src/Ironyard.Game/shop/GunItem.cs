@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
@@ -32,9 +33,11 @@ public sealed class GunItem : Component
     public TapOnClick? tocDefaultCoins, tocCoins, tapOnClick;
     public Color onBuyByButton = Color.white, offBuyByButton = Color.gray, onBtn = Color.white, offBtn = Color.gray;
 
-    /// <summary>Shows a rewarded video and calls back once it was watched to the end. Until the ads
-    /// controller is in the game there is none, and the video row sells for gems instead.</summary>
-    public static Action<Action>? ShowRewardVideo;
+    /// <summary>Shows a rewarded video and calls back once it was watched to the end (the ads
+    /// controller). With none the row that would sell for a video sells for gems instead.</summary>
+    public static Action<AdController.OnLoad>? ShowRewardVideo = DefaultVideo;
+
+    private static void DefaultVideo(AdController.OnLoad onComplete) => AdController.Me?.ShowRewardVideo(onComplete);
 
     /// <summary>This level's coin price in the shop ("CurrentCost" + level). Never below 1 coin: a
     /// level without a saved price still costs something.</summary>

@@ -3,6 +3,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
 using Ironyard.Game.UI;
@@ -94,8 +95,10 @@ public static class ShopBuilder
         var (defaultCoins, defaultText, defaultImage, defaultButton, defaultTap) = Option(row.Transform, "BuyDefaultCoins", CoinsOn, ShapeTextures.Disc(assets), Palette.Gold, "BUY");
         var (coins, coinText, coinImage, coinButton, coinTap) = Option(row.Transform, "BuyCoins", CoinsOn, ShapeTextures.Disc(assets), Palette.Gold, "BUY");
         var (gems, gemText, gemImage, gemButton, gemTap) = Option(row.Transform, "BuyGems", GemsOn, null, Palette.Gem, "BUY");
-        var (video, videoText, _, videoButton, _) = Option(row.Transform, "BuyVideo", Color.Hex("#8a55d6"), null, Color.white, "FREE");
+        var (video, videoText, videoImage, videoButton, videoTap) = Option(row.Transform, "BuyVideo", Color.Hex("#8a55d6"), null, Color.white, "FREE");
         videoText.Value = "VIDEO";
+        // Usable only while a rewarded video is ready to show.
+        video.AddComponent(new ButtonManager { btn = videoButton, img = videoImage, toc = videoTap });
 
         var locked = Ui.Stretched("Locked", row.Transform);
         locked.Panel(Color.Hex("#0d1119b0"), 28, takesPointer: true);

@@ -1,4 +1,5 @@
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Shop;
@@ -135,8 +136,7 @@ public class ShopTests
         var rows = OpenShop(b);
         Assert.Equal(46, rows.Length);
         Assert.Equal(Enumerable.Range(1, 46), rows.Select(r => r.id));
-        // Without the ads controller in the game the video row (default + 3) sells for gems.
-        var expected = Enumerable.Range(1, 46).Select(l => l < 10 ? 2 : l == 10 ? 1 : l <= 18 ? 4 : 0);
+        var expected = Enumerable.Range(1, 46).Select(l => l < 10 ? 2 : l == 10 ? 1 : l == 13 ? 3 : l <= 18 ? 4 : 0);
         Assert.Equal(expected, rows.Select(r => r.buyOption));
         Assert.All(rows, r => Assert.Equal(r.buyOption == 0, r.lockObject!.ActiveSelf));
         Assert.Equal("77", rows[0].coinCostText!.Value);
@@ -146,9 +146,10 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_video_row_sells_for_a_video_once_there_is_one_to_show()
+    public void The_video_row_places_its_gun_for_free_once_the_video_was_watched()
     {
-        Action? watched = null;
+        AdController.OnLoad? watched = null;
+        var previous = GunItem.ShowRewardVideo;
         GunItem.ShowRewardVideo = done => watched = done;
         try
         {
@@ -165,8 +166,33 @@ public class ShopTests
         }
         finally
         {
-            GunItem.ShowRewardVideo = null;
+            GunItem.ShowRewardVideo = previous;
         }
+    }
+
+    [Fact]
+    public void The_video_row_through_the_ads_controller_pays_only_a_video_watched_to_the_end()
+    {
+        var b = Board.Open(maxProp: 20, seed: s => s.SetInt("DefaultID", 10));
+        OpenShop(b);
+        Assert.True(b.Host.RunUntil(() => AdController.reward_video_ready, 8f), "a video should load");
+        b.Host.RunFrames(1);
+        Assert.True(b.Game.Runtime.Find("BuyVideo")!.GetComponent<Button>()!.Interactable);
+
+        b.Host.Pointer.Tap("BuyVideo");
+        b.Host.Step(1f);
+        b.Host.Pointer.Tap("AdClose"); // closed early: nothing placed
+        b.Host.RunFrames(2);
+        Assert.DoesNotContain(Places.me!.allSlots, s => s.State == 13);
+
+        Assert.True(b.Host.RunUntil(() => AdController.reward_video_ready, 8f));
+        b.Host.RunFrames(1);
+        b.Host.Pointer.Tap("BuyVideo");
+        b.Host.Step(6f);
+        b.Host.Pointer.Tap("AdClose");
+        b.Host.RunFrames(2);
+        Assert.Single(Places.me!.allSlots, s => s.State == 13);
+        Assert.Equal(1, b.Store.GetInt("TotalVideo"));
     }
 
     [Fact]
