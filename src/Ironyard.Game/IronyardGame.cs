@@ -19,6 +19,7 @@ public static class IronyardGame
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
         MuzzleFlash.EnsureRegistered(runtime);
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)

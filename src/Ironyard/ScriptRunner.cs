@@ -96,7 +96,19 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
             case "quit":
                 QuitRequested = true;
                 break;
+            case "reward":
+                Reward(c);
+                break;
         }
+    }
+
+    /// <summary>A reward as the game grants one: the balance rises and coins or gems fly from the point to their display.</summary>
+    private void Reward(ScriptCommand c)
+    {
+        ulong amount = ulong.Parse(c.Args[1], CultureInfo.InvariantCulture);
+        var from = new Vector3(Point(c, 2), 0);
+        if (c.Args[0] == "coins") Game.Core.CurrencyFeedback.RewardCoins(amount, from);
+        else Game.Core.CurrencyFeedback.RewardGems(amount, from);
     }
 
     private void Drag(ScriptCommand c)
