@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Core;
+using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Merge;
 
@@ -14,7 +15,7 @@ public static class BoardLinks
     public delegate void Signal();
 
     /// <summary>Shows a short message to the player (a toast).</summary>
-    public static Action<string> ShowMessage = BoardMessage.Show;
+    public static Action<string> ShowMessage = message => MessageSystem.me?.Show(message);
 
     /// <summary>Raised with the target slot's position after every merge (one experience point).</summary>
     public static Action<Vector3>? Merged;
@@ -33,7 +34,7 @@ public static class BoardLinks
     public static Action<int, Vector3, Transform>? RevealNewBest;
 
     /// <summary>Starts a flight of gems from one canvas point to another.</summary>
-    public static Action<Vector3, Vector3>? GemsFlight;
+    public static Action<Vector3, Vector3>? GemsFlight = ShowGemsAdded.Show;
 
     /// <summary>Raised after "SelectedGun" was written from the board.</summary>
     public static Signal? SelectionChanged;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Engine.UI;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Merge;
 
@@ -13,56 +13,18 @@ public sealed class FloatLayer : Component
 
     protected override void OnCreated() => _me = this;
 
-    /// <summary>Floats a text made from a template at a canvas point; nothing when the layer is not there.</summary>
-    public static GameObject? Float(Runtime runtime, string templatePath, Vector3 position, string text)
+    /// <summary>How far a board amount rises in its second: a little over one row of tiles.</summary>
+    public const float Rise = 260f;
+
+    /// <summary>Floats "+amount" from a floating-text template at a canvas point over the board;
+    /// nothing while the layer is hidden (a panel covers the board).</summary>
+    public static GameObject? Float(string template, Vector3 position, string text)
     {
         var layer = me;
         if (layer == null || !layer.GameObject.ActiveInHierarchy) return null;
-        var go = runtime.Instantiate(templatePath, layer.Transform);
-        go.Transform.Position = position;
-        var label = go.GetComponentInChildren<Text>(true);
-        if (label != null) label.Value = text;
+        var go = textUp.Spawn(text, position, layer.Transform, template);
+        var rising = go.GetComponent<textUp>();
+        if (rising != null) rising.distance = Rise;
         return go;
-    }
-}
-
-/// <summary>A floating text that rises and fades, then removes itself (unscaled clock).</summary>
-public sealed class RisingText : Component
-{
-    public float rise = 140f;
-    public float duration = 1f;
-    public float delayFade = 0.4f;
-
-    private Vector3 start;
-    private float t;
-    private Text? label;
-    private Color colour;
-    private Color outline;
-
-    protected override void Start()
-    {
-        start = Transform.LocalPosition;
-        label = GetComponentInChildren<Text>(true);
-        if (label != null)
-        {
-            colour = label.Color;
-            outline = label.OutlineColor;
-        }
-    }
-
-    protected override void Update()
-    {
-        t += Time.unscaledDeltaTime;
-        float k = Mathf.Clamp01(t / duration);
-        // Eases out: quick at first, settling at the top.
-        float eased = 1f - (1f - k) * (1f - k);
-        Transform.LocalPosition = start + new Vector3(0, rise * eased, 0);
-        if (label != null)
-        {
-            float alpha = t < delayFade ? 1f : 1f - Mathf.Clamp01((t - delayFade) / (duration - delayFade));
-            label.Color = colour.WithAlpha(colour.a * alpha);
-            label.OutlineColor = outline.WithAlpha(outline.a * alpha);
-        }
-        if (t >= duration) Runtime.Destroy(GameObject);
     }
 }

@@ -4,7 +4,7 @@ using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Merge;
 
-/// <summary>The board's templates: the gun piece, the merge effect, the recycle burst and the floating amounts.</summary>
+/// <summary>The board's templates: the gun piece, the merge effect, and the recycle burst (the floating amounts are the feedback layer's).</summary>
 public static class MergeTemplates
 {
     /// <summary>Size of a gun piece's picture; the board's tiles are a little larger.</summary>
@@ -16,8 +16,6 @@ public static class MergeTemplates
         t.Register(Slot.PropPath, Piece);
         t.Register(MergeNow.EffectPath, MergeEffect);
         t.Register(Slot.ParticlePath, RecycleBurst);
-        t.Register(Prop.TextUpPath, r => FloatingText("TextUp", Palette.Gold));
-        t.Register(Slot.TextUp2Path, r => FloatingText("TextUp2", Palette.Gem));
     }
 
     private static GameObject Piece(Runtime runtime)
@@ -51,14 +49,6 @@ public static class MergeTemplates
         for (int i = 0; i < 10; i++)
             Centred("Spark", go.Transform, new(30, 30)).Picture(disc, i % 2 == 0 ? Palette.Gem : Palette.Cream);
         go.AddComponent<SparkBurst>();
-        return go;
-    }
-
-    private static GameObject FloatingText(string name, Color colour)
-    {
-        var go = Centred(name, null, new(360, 80));
-        go.Label("", 58, colour, outline: 6f);
-        go.AddComponent<RisingText>();
         return go;
     }
 

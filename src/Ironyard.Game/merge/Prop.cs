@@ -25,8 +25,6 @@ public sealed class Prop : Component
     /// <summary>Game seconds since this gun was last paid, less what was paid.</summary>
     public float time;
 
-    public const string TextUpPath = "Merge/TextUp";
-
     private static int _MaxProp = -1;
     public static IncomePS.OnGrow? OnMaxProp;
     public static readonly List<Prop> allProps = new();
@@ -117,7 +115,7 @@ public sealed class Prop : Component
         ulong payout = Money.Multiply(myProfit, (ulong)n);
         if (BoardLinks.HasDoubleSpeed()) payout = Money.Multiply(payout, 2);
         CurrencyManager.Add(payout);
-        FloatLayer.Float(Runtime, TextUpPath, Transform.Position, "+" + CurrencyManager.SLong(payout));
+        FloatLayer.Float(textUp.CoinTemplate, Transform.Position, "+" + CurrencyManager.SLong(payout));
     }
 }
 

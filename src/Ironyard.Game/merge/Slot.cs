@@ -17,7 +17,6 @@ public sealed class Slot : Component, IPointerDownHandler, IPointerEnterHandler,
 {
     public const string PropPath = "Merge/Prop";
     public const string ParticlePath = "Merge/Particle";
-    public const string TextUp2Path = "Merge/TextUp2";
     public const string CannotRecycle = "THIS GUN CAN NOT RECYCLED NOW";
 
     private int _id = -1;
@@ -234,8 +233,9 @@ public sealed class Slot : Component, IPointerDownHandler, IPointerEnterHandler,
         iHave = null;
         AudioManager.me?.Been();
         var gems = trash?.gemsSlot;
-        if (gems != null) BoardLinks.GemsFlight?.Invoke(pos, gems.Position);
-        FloatLayer.Float(Runtime, TextUp2Path, pos, "+" + CurrencyManager.SLong(p));
+        // The flight looks its layer up; after this frame's steps, when the scene is free to search.
+        if (gems != null) Invoke(() => BoardLinks.GemsFlight?.Invoke(pos, gems.Position), 0f);
+        FloatLayer.Float(textUp.GemTemplate, pos, "+" + CurrencyManager.SLong(p));
     }
 
     /// <summary>Makes this slot's gun the one taken into the shooting levels.</summary>

@@ -11,7 +11,7 @@ namespace Ironyard.Game.Scenes;
 /// <summary>
 /// The merge board under the header: the income and level pills, a 4 x 4 grid of gun slots, the
 /// recycle and selection slots either side of the buy button, and the layer above for the drag
-/// image, floating amounts and messages.
+/// image and the floating amounts.
 /// </summary>
 public static class BoardBuilder
 {
@@ -114,7 +114,7 @@ public static class BoardBuilder
         go.AddComponent(new Slot { isShow = true });
     }
 
-    /// <summary>A canvas above the screen's own: floating amounts, the drag image, board messages.</summary>
+    /// <summary>A canvas above the screen's own: the floating amounts and the drag image.</summary>
     private static void Overlays(Runtime runtime)
     {
         var layer = Canvas.Create("BoardOverlay", sortOrder: 5);
@@ -128,11 +128,6 @@ public static class BoardBuilder
         drag.SetActive(false);
         layer.AddComponent(new Overlay { imageToDrag = drag });
 
-        var panel = Ui.Element("MessagePanel", lt, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 120), new(940, 120));
-        panel.Panel(Color.Hex("#141a26e6"), 60, takesPointer: false);
-        var text = Ui.Stretched("MessageText", panel.Transform, 30, 0, 30, 0).Label("", 46, Palette.Cream, outline: 3f);
-        panel.SetActive(false);
-        layer.AddComponent(new BoardMessage { txt = text, panel = panel });
         runtime.Add(layer);
     }
 }

@@ -56,4 +56,7 @@ public sealed class Board
     public List<T> All<T>() where T : class => Game.Runtime.FindObjectsOfType<T>(true);
 
     public Vector3 Position(int slot) => Slot(slot).Transform.Position;
+
+    /// <summary>The toast on screen now, or null.</summary>
+    public string? Toast => Services.MessageSystem.me?.Current;
 }

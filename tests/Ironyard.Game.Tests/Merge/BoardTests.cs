@@ -164,6 +164,10 @@ public class BoardTests
         Assert.Equal("+" + CurrencyManager.SLong(price), text.Value);
         Assert.Contains("Cues/Been", b.Game.Runtime.Audio.RecentlyPlayed);
         Assert.Single(Prop.allProps);
+        // The refund flies to the gem balance in the header.
+        b.Host.RunFrames(1);
+        Assert.True(ShowGemsAdded.me.play);
+        Assert.Equal(b.Game.Runtime.Find("GemPill")!.Transform.Position, ShowGemsAdded.me.target);
     }
 
     [Fact]
@@ -176,10 +180,9 @@ public class BoardTests
         Assert.NotNull(b.Slot(7).iHave);
         Assert.Equal(gems, GemsManager.Value);
         Assert.Equal("5000", b.Store.GetString("IncomePS"));
-        Assert.Equal(Slot.CannotRecycle, BoardMessage.Last);
-        Assert.Equal(Slot.CannotRecycle, b.Game.Runtime.Find("MessageText")!.GetComponent<Engine.UI.Text>()!.Value);
-        b.Host.Step(2.6f);
-        Assert.Null(b.Game.Runtime.Find("MessagePanel"));
+        Assert.Equal(Slot.CannotRecycle, b.Toast);
+        b.Host.Step(3f);
+        Assert.Null(b.Toast);
     }
 
     [Fact]

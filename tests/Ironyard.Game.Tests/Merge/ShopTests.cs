@@ -78,8 +78,7 @@ public class ShopTests
         ulong coins = CurrencyManager.Value;
         b.Host.Pointer.Tap("BuyButton");
         Assert.Equal(coins, CurrencyManager.Value);
-        Assert.Equal(BuyHome.SlotsFull, BoardMessage.Last);
-        Assert.Equal(BuyHome.SlotsFull, Label(b, "MessageText"));
+        Assert.Equal(BuyHome.SlotsFull, b.Toast);
     }
 
     [Fact]
@@ -268,7 +267,7 @@ public class ShopTests
             ulong gems = GemsManager.Value;
             pending[1].Buy(12);
             Assert.Equal(gems, GemsManager.Value);
-            Assert.Equal(BuyHome.SlotsFull, BoardMessage.Last);
+            Assert.Equal(BuyHome.SlotsFull, b.Toast);
 
             // And a purchase whose balance went meanwhile places nothing.
             Empty(b, 15);
