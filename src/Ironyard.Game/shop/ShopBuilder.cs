@@ -97,6 +97,12 @@ public static class ShopBuilder
         var (gems, gemText, gemImage, gemButton, gemTap) = Option(row.Transform, "BuyGems", GemsOn, null, Palette.Gem, "BUY");
         var (video, videoText, videoImage, videoButton, videoTap) = Option(row.Transform, "BuyVideo", Color.Hex("#8a55d6"), null, Color.white, "FREE");
         videoText.Value = "VIDEO";
+        // No currency to show on the video option: the label stands alone, centred.
+        video.Transform.Find("Icon")!.GameObject.SetActive(false);
+        var videoLabel = (RectTransform)videoText.Transform;
+        videoLabel.Pivot = new(0.5f, 0.5f);
+        videoLabel.AnchoredPosition = new(0, 36);
+        videoText.Alignment = TextAlign.MiddleCenter;
         // Usable only while a rewarded video is ready to show.
         video.AddComponent(new ButtonManager { btn = videoButton, img = videoImage, toc = videoTap });
 
