@@ -19,6 +19,12 @@ switch (command)
         Harness.Time("lit3d", scene.Fill, antialias: msaa);
         break;
     }
+    case "fullboard":
+        FullBoardScene.Window(msaa);
+        break;
+    case "fullboard-logic":
+        FullBoardScene.Headless();
+        break;
     case "startup":
         Startup(msaa);
         break;
@@ -26,7 +32,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | startup | demo [folder]> [--msaa]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | startup | demo [folder]> [--msaa]");
         Environment.ExitCode = command.Length == 0 ? 0 : 1;
         break;
 }

@@ -82,6 +82,8 @@ public class SettingsWindowTests
     {
         using var game = new GameProcess();
         PastTraining(game);
+        // No gun on the board, so no payout moves the balance during the reward.
+        using (var store = Ironyard.Game.Platform.SqlitePreferenceStore.Open(game.Profile)) store.SetInt("SlotState1", 0);
         var r = game.Run(Script(game,
             "2.9 screenshot before.png",
             "3.0 reward coins 5000 540 1300",
@@ -97,11 +99,11 @@ public class SettingsWindowTests
         Assert.Equal("+5K", Find(flight, "labels", "TextUp").GetProperty("text").GetString());
         Assert.Equal("5.1K", Find(game.ReadDump("after.json"), "labels", "CoinText").GetProperty("text").GetString());
 
-        // Between the reward's point and the coin display, the board is dark blue until coins cross it.
+        // Between the reward's point and the coin display (below the gold income pill), the board is dark blue until coins cross it.
         static int Gold(Picture p)
         {
             int n = 0;
-            for (int y = (int)(0.1 * p.Height); y < (int)(0.6 * p.Height); y++)
+            for (int y = (int)(0.17 * p.Height); y < (int)(0.6 * p.Height); y++)
                 for (int x = 0; x < p.Width / 2; x++)
                 {
                     var (cr, cg, cb) = p.At(x, y);
