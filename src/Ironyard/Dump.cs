@@ -3,6 +3,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 
 namespace Ironyard;
@@ -67,6 +68,8 @@ public static class Dump
             }
             w.WriteEndArray();
 
+            if (Places.me is { } board) WriteBoard(w, board);
+
             if (AdController.Me is { IsAlive: true } ads)
             {
                 w.WriteStartObject("ads");
@@ -85,6 +88,27 @@ public static class Dump
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The board as the slots see it: each slot's state and the level of the piece standing in
+    /// it (0 for none), so a check can hold the saved states against what is on the board.</summary>
+    private static void WriteBoard(Utf8JsonWriter w, Places board)
+    {
+        w.WriteStartObject("board");
+        w.WriteNumber("pieces", Prop.allProps.Count);
+        w.WriteStartArray("slots");
+        foreach (var slot in board.allSlots)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("slot", slot.id);
+            w.WriteNumber("state", slot.State);
+            var piece = slot.iHave;
+            w.WriteNumber("piece", Component.Alive(piece) ? piece!.id : 0);
+            WriteRect(w, ((RectTransform)slot.Transform).CanvasRect);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     private static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -1,0 +1,507 @@
+using System.Globalization;
+using Ironyard.Game.Core;
+using Ironyard.Game.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Ironyard.Soak.Tests;
+
+/// <summary>A rule the game broke during a soak, with what is needed to play the same run again.</summary>
+public sealed class SoakFailure(string message) : Exception(message);
+
+/// <summary>What one soak run did, for the test's output.</summary>
+public sealed class SoakStats
+{
+    public int Steps, Starts, Taps, Drags, Merges, Recycles, Acquired, Waits, Keys, KilledMidDrag, KilledMidVideo;
+    public double SimulatedSeconds;
+    public int BestLevel;
+    public ulong Coins, Income;
+    public readonly SortedSet<string> Scenes = new(StringComparer.Ordinal);
+    public readonly SortedSet<string> AdModes = new(StringComparer.Ordinal);
+    public readonly SortedSet<string> AdsShown = new(StringComparer.Ordinal);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video), " +
+        $"{Taps} taps, {Drags} drags ({Merges} merges, {Recycles} recycles), {Acquired} guns acquired, {Waits} waits, {Keys} keys; " +
+        $"best level {BestLevel}, coins {Coins}, income {Income}/s; scenes {string.Join(",", Scenes)}; ads modes {string.Join(",", AdModes)}; showings {string.Join(",", AdsShown)}");
+}
+
+/// <summary>
+/// A seeded random player of the real game. It taps what the screen shows, drags guns between board
+/// slots (onto twins, other guns, empty slots, the recycle and selection slots), presses the back key,
+/// asks for videos, waits, and kills and restarts the process in the middle of play. After every step
+/// it holds the game to its rules: alive and quiet on stderr, balances sane, every saved slot matching
+/// a piece, the income total following the guns acquired and recycled, a restart reloading the same
+/// state.
+/// </summary>
+public sealed class SoakPlayer
+{
+    private const int BoardSlots = 16;
+    private static readonly string[] Modes = { "fill", "nofill", "fail", "slow" };
+
+    // Keys the game may change between the last moment before a kill and the board shown again:
+    // payouts (and an offline payout) raise the coins, the price rule may raise the buy price, and the
+    // wall-clock features restamp their times and days.
+    private static readonly HashSet<string> ChangeAtStart = new(StringComparer.Ordinal)
+    {
+        "Currency", "TotalCurrency", "DefaultCost", "Offline", "LastTime", "Energy", "oldDate", "Reminder",
+        "oldDateQuest", "ClaimedPlay", "ClaimedVideo", "TotalPlayPrice", "TotalVideoPrice", "spin",
+        "ClassicBox", "MiniBox", "MegaBox", "DailyBox",
+        "TotalKillPrice", "TotalHeadShootPrice", "TotalGunPrice", "TotalMergePrice",
+    };
+
+    private readonly int seed;
+    private readonly double hours;
+    private readonly Scratch scratch;
+    private readonly Random rng;
+    private readonly string profile;
+    private readonly SoakStats stats = new();
+
+    private GameSession? game;
+    private DumpView? last;
+    private ulong expectedIncome;
+    private bool incomeKnown;
+    private DateTime wallClock;
+    private int nextRestart;
+    private double splashSince = -1;
+    private string action = "start";
+
+    public SoakPlayer(int seed, double hours, Scratch scratch)
+    {
+        this.seed = seed;
+        this.hours = hours;
+        this.scratch = scratch;
+        rng = new Random(seed);
+        profile = scratch.PathOf($"profile-{seed}");
+        wallClock = new DateTime(2026, 5, 1, 9, 30, 0).AddDays(rng.Next(0, 300)).AddMinutes(rng.Next(0, 1440));
+    }
+
+    public SoakStats Stats => stats;
+
+    public SoakStats Run()
+    {
+        double target = hours * 3600;
+        try
+        {
+            StartProcess(restart: false);
+            while (stats.SimulatedSeconds < target)
+            {
+                if (stats.Steps >= nextRestart) Restart();
+                else PlayOneStep();
+            }
+            int code = game!.Finish();
+            if (code != 0) Fail($"the game exited with code {code} when its input ended; stderr: {Tail(game.Stderr)}");
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+        return stats;
+    }
+
+    // ---- Processes ----------------------------------------------------------------------------------
+
+    private void StartProcess(bool restart)
+    {
+        stats.Starts++;
+        string mode = Modes[(seed + stats.Starts) % Modes.Length];
+        stats.AdModes.Add(mode);
+        var args = new List<string>
+        {
+            "--seed", (seed * 1000 + stats.Starts).ToString(CultureInfo.InvariantCulture),
+            "--ads", mode,
+            "--now", wallClock.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+        };
+        game = new GameSession(profile, args, scratch.PathOf($"seed{seed}-start{stats.Starts}.script"));
+        var before = last;
+        action = restart ? "restart" : "start";
+
+        var first = Expect(game.DumpAfter(0.02), "the first frame");
+        if (before != null) CompareAfterStart(before, first, "on the first frame after the restart");
+        var shown = Expect(game.DumpAfter(3.5), "the first scene after the splash");
+        if (before != null) CompareAfterStart(before, shown, "once the scene after the splash was up");
+        if (!incomeKnown)
+        {
+            // A fresh save: the income total is the seeded gun's.
+            expectedIncome = shown.Money(SavedKeys.IncomePS) ?? 0;
+            ulong board = 0;
+            foreach (int level in shown.SavedBoard(BoardSlots))
+                if (level > 0) board += Catalogue.Price(level);
+            if (expectedIncome != board) Fail($"a new save starts with income {expectedIncome}/s, but its board's guns earn {board}/s");
+            incomeKnown = true;
+        }
+        Check(before ?? shown, shown, drag: null);
+        last = shown;
+        nextRestart = stats.Steps + rng.Next(25, 75);
+    }
+
+    private void Restart()
+    {
+        var g = game!;
+        // Sometimes in the middle of something: a gun held in a drag, or a video on screen.
+        double r = rng.NextDouble();
+        if (r < 0.25 && last!.HasBoard && Occupied(last).Count > 0)
+        {
+            var from = Pick(Occupied(last)).Rect.Centre;
+            g.Send($"{GameSession.Seconds(0.05)} press {P(from.X)} {P(from.Y)}");
+            g.Send($"{GameSession.Seconds(0.2)} move {P(from.X + 120)} {P(from.Y + 90)}");
+            last = Checked(g.DumpAfter(0.2), "a press held before the kill", null);
+            stats.KilledMidDrag++;
+        }
+        else if (r < 0.45)
+        {
+            g.Send($"{GameSession.Seconds(0.05)} key f9");
+            last = Checked(g.DumpAfter(0.4 + rng.NextDouble() * 5), "a video asked for before the kill", null);
+            if (last.Showing.Length > 0) stats.KilledMidVideo++;
+        }
+        double ran = last!.Time;
+        g.Kill();
+        CompareFileWithLastDump(last);
+        g.Dispose();
+        game = null;
+
+        double gap = rng.NextDouble() switch
+        {
+            < 0.65 => rng.Next(0, 600),
+            < 0.90 => rng.Next(3600, 8 * 3600),
+            < 0.97 => rng.Next(86_400, 3 * 86_400),
+            _ => -86_400, // the clock set back a day
+        };
+        wallClock = wallClock.AddSeconds(ran + gap);
+        StartProcess(restart: true);
+    }
+
+    /// <summary>Everything the game had saved when it was killed is in the file.</summary>
+    private void CompareFileWithLastDump(DumpView before)
+    {
+        Dictionary<string, string> file;
+        using (var store = SqlitePreferenceStore.Open(profile))
+        {
+            if (store.Problem != null) Fail($"the save could not be opened after the kill: {store.Problem}");
+            file = DumpView.ReadPrefs(store);
+        }
+        SqliteConnection.ClearAllPools();
+        var diffs = Differences(before.Prefs, file, _ => false);
+        if (diffs.Count > 0) Fail("the file after the kill is not what the game held before it: " + string.Join("; ", diffs));
+    }
+
+    /// <summary>A restart shows the saved state again: only what changes at start may differ.</summary>
+    private void CompareAfterStart(DumpView before, DumpView after, string when)
+    {
+        var diffs = Differences(before.Prefs, after.Prefs, key => ChangeAtStart.Contains(key) || key.StartsWith("CurrentCost", StringComparison.Ordinal));
+        foreach (var key in new[] { "Currency", "DefaultCost" })
+        {
+            ulong? a = before.Money(key, 0), b = after.Money(key, 0);
+            if (a != null && b != null && b < a) diffs.Add($"{key} fell from {a} to {b}");
+        }
+        if (diffs.Count > 0) Fail($"the restart did not bring back the saved state ({when}): " + string.Join("; ", diffs));
+    }
+
+    private static List<string> Differences(Dictionary<string, string> before, Dictionary<string, string> after, Func<string, bool> mayChange)
+    {
+        var diffs = new List<string>();
+        var defaults = SavedKeys.All.ToDictionary(k => k.Name, k => k);
+        foreach (var (key, value) in before)
+        {
+            if (mayChange(key)) continue;
+            if (!after.TryGetValue(key, out var now)) diffs.Add($"{key} {value} lost");
+            else if (now != value) diffs.Add($"{key} {value} -> {now}");
+        }
+        foreach (var (key, value) in after)
+        {
+            if (before.ContainsKey(key) || mayChange(key)) continue;
+            // A key written for the first time with its default changes nothing the player sees.
+            if (defaults.TryGetValue(key, out var k) && value.Length > 2 && value[2..] == k.Default) continue;
+            diffs.Add($"{key} appeared as {value}");
+        }
+        return diffs;
+    }
+
+    // ---- Steps --------------------------------------------------------------------------------------
+
+    private sealed record DragPlan(int From, int Level, string Target, int To);
+
+    private void PlayOneStep()
+    {
+        var g = game!;
+        var d = last!;
+        DragPlan? drag = null;
+        DumpView next;
+        double r = rng.NextDouble();
+
+        if (d.Frozen && r < 0.5)
+        {
+            var close = d.Buttons.FirstOrDefault(b => b.Name == "AdClose");
+            if (close != null && rng.NextDouble() < 0.7) next = Tap(close.Centre, "tap AdClose");
+            else next = Key("escape");
+        }
+        else if (r < 0.36 && d.Buttons.Count > 0)
+        {
+            var pool = rng.NextDouble() < 0.8 ? d.Buttons.Where(b => b.Interactable).ToList() : d.Buttons;
+            if (pool.Count == 0) pool = d.Buttons;
+            var b = Pick(pool);
+            var (x, y) = b.Centre;
+            x += (rng.NextDouble() - 0.5) * b.W * 0.5;
+            y += (rng.NextDouble() - 0.5) * b.H * 0.5;
+            next = Tap((x, y), "tap " + b.Name);
+        }
+        else if (r < 0.68 && d.HasBoard)
+            next = Drag(d, out drag);
+        else if (r < 0.73)
+            next = Tap((rng.NextDouble() * 1080, rng.NextDouble() * 1920), "tap anywhere");
+        else if (r < 0.78)
+            next = Key("escape");
+        else if (r < 0.82)
+            next = Key("f9");
+        else
+        {
+            double wait = rng.NextDouble() < 0.05 ? 180 + rng.NextDouble() * 420 : 2 + rng.NextDouble() * 40;
+            action = string.Create(CultureInfo.InvariantCulture, $"wait {wait:0.#} s");
+            stats.Waits++;
+            next = Checked(g.DumpAfter(wait), action, null);
+        }
+        if (next != null) last = next;
+    }
+
+    private DumpView Tap((double X, double Y) at, string what)
+    {
+        stats.Taps++;
+        action = $"{what} at {P(at.X)} {P(at.Y)}";
+        game!.Send($"{GameSession.Seconds(0.05)} tap {P(at.X)} {P(at.Y)}");
+        return Checked(game.DumpAfter(0.3 + rng.NextDouble() * 1.5), action, null);
+    }
+
+    private DumpView Key(string key)
+    {
+        stats.Keys++;
+        action = "key " + key;
+        game!.Send($"{GameSession.Seconds(0.05)} key {key}");
+        return Checked(game.DumpAfter(0.4 + rng.NextDouble() * (key == "f9" ? 7 : 1)), action, null);
+    }
+
+    private DumpView Drag(DumpView d, out DragPlan plan)
+    {
+        stats.Drags++;
+        var occupied = Occupied(d);
+        var from = occupied.Count > 0 && rng.NextDouble() < 0.9 ? Pick(occupied) : Pick(d.Slots);
+        double r = rng.NextDouble();
+        var twins = d.Slots.Where(s => s.Slot != from.Slot && s.State == from.State && s.State > 0).ToList();
+        double seconds = 0.2 + rng.NextDouble() * 0.4;
+        string line;
+        if (r < 0.45 && twins.Count > 0 || r < 0.72)
+        {
+            var to = r < 0.45 && twins.Count > 0 ? Pick(twins) : Pick(d.Slots);
+            plan = new DragPlan(from.Slot, from.State, "slot", to.Slot);
+            var (x1, y1) = from.Rect.Centre;
+            var (x2, y2) = to.Rect.Centre;
+            line = $"drag {P(x1)} {P(y1)} {P(x2)} {P(y2)} {P(seconds)}";
+        }
+        else if (r < 0.84)
+        {
+            plan = new DragPlan(from.Slot, from.State, "recycle", -1);
+            line = $"drag @Slot{from.Slot} @RecycleSlot {P(seconds)}";
+        }
+        else if (r < 0.92)
+        {
+            plan = new DragPlan(from.Slot, from.State, "select", -1);
+            line = $"drag @Slot{from.Slot} @SelectSlot {P(seconds)}";
+        }
+        else
+        {
+            // Let go over the header, where there is no slot, after a pause there: a release within
+            // 0.1 s of leaving a slot still drops onto that slot.
+            plan = new DragPlan(from.Slot, from.State, "nowhere", -1);
+            var (x1, y1) = from.Rect.Centre;
+            double x2 = rng.NextDouble() * 1080, y2 = rng.NextDouble() * 160;
+            action = $"press, move and release from slot {from.Slot} (level {from.State}) to {P(x2)} {P(y2)}";
+            game!.Send($"{GameSession.Seconds(0.05)} press {P(x1)} {P(y1)}");
+            game.Send($"{GameSession.Seconds(0.1)} move {P((x1 + x2) / 2)} {P((y1 + y2) / 2)}");
+            game.Send($"{GameSession.Seconds(0.1)} move {P(x2)} {P(y2)}");
+            game.Send($"{GameSession.Seconds(0.25)} release");
+            return Checked(game.DumpAfter(0.3 + rng.NextDouble()), action, plan);
+        }
+        action = $"{line} (level {from.State} from slot {from.Slot} to {plan.Target} {plan.To})";
+        game!.Send($"{GameSession.Seconds(0.05)} {line}");
+        return Checked(game.DumpAfter(seconds + 0.4 + rng.NextDouble()), action, plan);
+    }
+
+    // ---- Checks -------------------------------------------------------------------------------------
+
+    private DumpView Expect(System.Text.Json.JsonElement? dump, string what)
+    {
+        if (dump is { } json) return new DumpView(json);
+        var g = game!;
+        string why = g.Hung ? "stopped answering (no dump within a minute)" : $"ended (exit code {(g.HasExited ? g.ExitCode : -1)})";
+        Fail($"the game {why} at {what}; stderr: {Tail(g.Stderr)}");
+        return null!;
+    }
+
+    private DumpView Checked(System.Text.Json.JsonElement? dump, string what, DragPlan? drag)
+    {
+        var d = Expect(dump, what);
+        Check(last!, d, drag);
+        return d;
+    }
+
+    private void Check(DumpView before, DumpView d, DragPlan? drag)
+    {
+        stats.Steps++;
+        if (d.Time >= before.Time) stats.SimulatedSeconds += d.Time - before.Time;
+        stats.Scenes.Add(d.Scene);
+        if (d.Showing.Length > 0) stats.AdsShown.Add(d.Showing);
+
+        string err = game!.Stderr;
+        if (err.Contains("Exception", StringComparison.Ordinal) || err.Contains("Unhandled", StringComparison.Ordinal))
+            Fail("an exception on stderr: " + Tail(err));
+        if (d.StoreProblem != null) Fail("the store reports a problem: " + d.StoreProblem);
+
+        CheckMoney(d);
+        CheckPieces(d);
+        CheckBoardAndIncome(before, d, drag);
+
+        int best = d.Int("MaxProp", 1);
+        if (best < before.Int("MaxProp", 1)) Fail($"the best level fell from {before.Int("MaxProp", 1)} to {best}");
+        int top = d.SavedBoard(BoardSlots).Max();
+        if (top > best) Fail($"a level-{top} gun stands on the board but the best level is {best}");
+        stats.BestLevel = Math.Max(stats.BestLevel, best);
+        stats.Coins = d.Money(SavedKeys.Currency) ?? 0;
+        stats.Income = expectedIncome;
+
+        if (d.Scene == "Splash")
+        {
+            if (splashSince < 0 || before.Scene != "Splash") splashSince = d.Time;
+            else if (d.Time - splashSince > 8) Fail($"stuck on the splash for {d.Time - splashSince:0.#} s");
+        }
+        else splashSince = -1;
+    }
+
+    /// <summary>Every money value parses and none is anywhere near the top of the range (a wrapped subtraction).</summary>
+    private void CheckMoney(DumpView d)
+    {
+        var money = SavedKeys.All.Where(k => k.Kind == SavedKind.Money && !k.IsPrefix).Select(k => k.Name)
+            .Concat(d.Prefs.Keys.Where(k => k.StartsWith("CurrentCost", StringComparison.Ordinal)));
+        foreach (var key in money)
+        {
+            if (!d.Prefs.ContainsKey(key)) continue;
+            ulong? v = d.Money(key, 0);
+            if (v == null) Fail($"{key} holds {d.Prefs[key]}, not an amount");
+            if (v >= 1UL << 63) Fail($"{key} = {v}: a balance that wrapped round below zero");
+        }
+    }
+
+    /// <summary>Each slot's saved state, its live state and the piece standing in it agree.</summary>
+    private void CheckPieces(DumpView d)
+    {
+        if (!d.HasBoard) return;
+        int filled = 0;
+        foreach (var s in d.Slots)
+        {
+            int saved = d.Int(SavedKeys.SlotState.For(s.Slot), 0);
+            if (saved != s.State || s.State != s.Piece)
+                Fail($"slot {s.Slot}: saved {saved}, state {s.State}, piece {s.Piece}");
+            if (s.State < 0 || s.State > Catalogue.Levels) Fail($"slot {s.Slot} holds level {s.State}");
+            if (s.State > 0) filled++;
+        }
+        if (d.Pieces != filled) Fail($"{d.Pieces} pieces earn on a board of {filled} guns");
+    }
+
+    /// <summary>
+    /// The board may change only as the step's drag does by the rules, plus guns appearing in empty
+    /// slots (bought, or paid by a video). The income total moves by each acquired gun's price, by
+    /// minus a recycled gun's price (never below 0), and not at all for merges, swaps and moves.
+    /// </summary>
+    private void CheckBoardAndIncome(DumpView before, DumpView d, DragPlan? drag)
+    {
+        var old = before.SavedBoard(BoardSlots);
+        var now = d.SavedBoard(BoardSlots);
+        int best = before.Int("MaxProp", 1);
+
+        var candidates = new List<(string Name, int[] Board, Func<ulong, ulong> Income)>();
+        if (drag != null && before.HasBoard && old[drag.From] == drag.Level && drag.Level > 0)
+        {
+            var b = (int[])old.Clone();
+            int a = drag.Level;
+            switch (drag.Target)
+            {
+                case "slot" when drag.To != drag.From:
+                    int t = old[drag.To];
+                    if (t == a && a < Catalogue.Levels)
+                    {
+                        b[drag.From] = 0;
+                        b[drag.To] = a + 1;
+                        candidates.Add(("merge", b, i => i));
+                    }
+                    else
+                    {
+                        b[drag.From] = t;
+                        b[drag.To] = a;
+                        candidates.Add((t == 0 ? "move" : "swap", b, i => i));
+                    }
+                    break;
+                case "recycle" when a <= best - 2:
+                    b[drag.From] = 0;
+                    ulong p = Catalogue.Price(a);
+                    candidates.Add(("recycle", b, i => i > p ? i - p : 0));
+                    break;
+            }
+        }
+        candidates.Add(("nothing", old, i => i));
+
+        foreach (var (name, board, income) in candidates)
+        {
+            var acquired = new List<int>();
+            bool fits = true;
+            for (int i = 0; i < BoardSlots && fits; i++)
+            {
+                if (board[i] == now[i]) continue;
+                if (board[i] == 0 && now[i] > 0) acquired.Add(now[i]);
+                else fits = false;
+            }
+            if (!fits) continue;
+
+            ulong expected = income(expectedIncome);
+            foreach (int level in acquired) expected = Money.Add(expected, Catalogue.Price(level));
+            ulong? actual = d.Money(SavedKeys.IncomePS);
+            if (actual != expected)
+                Fail($"after a {name} and {acquired.Count} gun(s) acquired ({string.Join(",", acquired)}) the income should be {expected}/s, but it is {actual?.ToString(CultureInfo.InvariantCulture) ?? "unreadable"}; board {Show(old)} -> {Show(now)}");
+            expectedIncome = expected;
+            stats.Acquired += acquired.Count;
+
+            if (name == "merge")
+            {
+                stats.Merges++;
+                int m0 = before.Int("TotalMerge", 0), m1 = d.Int("TotalMerge", 0);
+                if (m1 != m0 + 1) Fail($"a merge moved the merge count from {m0} to {m1}");
+            }
+            if (name == "recycle")
+            {
+                stats.Recycles++;
+                ulong g0 = before.Money(SavedKeys.Gems) ?? 0, g1 = d.Money(SavedKeys.Gems) ?? 0;
+                ulong p = Catalogue.Price(drag!.Level);
+                if (acquired.Count == 0 && g1 != Money.Add(g0, p)) Fail($"recycling a level-{drag.Level} gun (price {p}) moved the gems from {g0} to {g1}");
+            }
+            return;
+        }
+        Fail($"the board changed in a way no rule explains: {Show(old)} -> {Show(now)} (best level {best})");
+    }
+
+    private void Fail(string message)
+    {
+        scratch.Keep = true;
+        throw new SoakFailure(
+            $"soak seed {seed}, step {stats.Steps}, process start {stats.Starts}, after '{action}': {message}\n" +
+            $"  replay: IRONYARD_SOAK_SEED={seed} IRONYARD_SOAK_HOURS={hours.ToString(CultureInfo.InvariantCulture)} dotnet test tests/Ironyard.Soak.Tests --filter FullyQualifiedName~SoakTests.By_hand\n" +
+            $"  scripts of every process start (the game's exact input): {scratch.Folder}");
+    }
+
+    // ---- Helpers ------------------------------------------------------------------------------------
+
+    private static List<SlotView> Occupied(DumpView d) => d.Slots.Where(s => s.State > 0).ToList();
+
+    private T Pick<T>(IReadOnlyList<T> items) => items[rng.Next(items.Count)];
+
+    private static string P(double v) => Math.Round(v, 1).ToString(CultureInfo.InvariantCulture);
+
+    private static string Show(int[] board) => "[" + string.Join(" ", board) + "]";
+
+    private static string Tail(string text) => text.Length <= 1500 ? text : "..." + text[^1500..];
+}
