@@ -31,11 +31,13 @@ public static class Dump
             {
                 switch (kind)
                 {
-                    case PreferenceStore.Kind.Int:
-                        w.WriteNumber(key, Prefs.Store.GetInt(key));
+                    // Stored text that is no number is shown as it is (and the dump, which reads
+                    // everything, reports nothing as unreadable: only the game's own reads do).
+                    case PreferenceStore.Kind.Int when int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int i):
+                        w.WriteNumber(key, i);
                         break;
-                    case PreferenceStore.Kind.Float:
-                        w.WriteNumber(key, Prefs.Store.GetFloat(key));
+                    case PreferenceStore.Kind.Float when float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && float.IsFinite(f):
+                        w.WriteNumber(key, f);
                         break;
                     default:
                         w.WriteString(key, value);
@@ -67,6 +69,13 @@ public static class Dump
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+
+            if (Prefs.Store.Unreadable.Count > 0)
+            {
+                w.WriteStartArray("unreadable");
+                foreach (var key in Prefs.Store.Unreadable) w.WriteStringValue(key);
+                w.WriteEndArray();
+            }
 
             if (Places.me is { } board) WriteBoard(w, board);
 

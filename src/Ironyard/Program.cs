@@ -46,6 +46,8 @@ public static class Program
         using (var store = SqlitePreferenceStore.Open(options.ProfileFolder))
         {
             if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.Problem}");
+            store.OnUnreadable += (key, text) =>
+                Console.Error.WriteLine($"Ironyard: the saved value of '{key}' ('{(text.Length > 40 ? text[..40] + "..." : text)}') could not be read; its default is used.");
             Prefs.Use(store);
             try
             {

@@ -24,8 +24,8 @@ public static class ScriptParser
         ["press"] = a => a.Length == 0 || IsTarget(a, 0),
         ["move"] = a => IsTarget(a, 0),
         ["release"] = a => a.Length == 0,
-        ["drag"] = a => (a.Length == 5 && a.Take(4).All(IsNumber) && IsPositiveNumber(a[4])) ||
-                        (a.Length == 3 && a[0].StartsWith('@') && a[1].StartsWith('@') && IsPositiveNumber(a[2])),
+        ["drag"] = a => (a.Length == 5 && a.Take(4).All(IsNumber) && IsDragTime(a[4])) ||
+                        (a.Length == 3 && a[0].StartsWith('@') && a[1].StartsWith('@') && IsDragTime(a[2])),
         ["key"] = a => a.Length == 1 && a[0] is "escape" or "f11" or "space" or "enter" or "f9",
         ["screenshot"] = a => a.Length == 1 && a[0] != "-",
         ["dump"] = a => a.Length == 1,
@@ -78,6 +78,12 @@ public static class ScriptParser
         (a.Length == i + 1 && a[i].StartsWith('@') && a[i].Length > 1) || (a.Length == i + 2 && IsNumber(a[i]) && IsNumber(a[i + 1]));
 
     private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f);
+    /// <summary>A drag is played as one pointer position a frame, queued at once: an hour at most, so a
+    /// huge figure cannot queue billions of them.</summary>
+    public const float LongestDrag = 3600f;
+
+    private static bool IsDragTime(string s) => IsPositiveNumber(s) && float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture) <= LongestDrag;
+
     private static bool IsPositiveNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && float.IsFinite(f);
 
     /// <summary>A script point (top-left origin, y down) as a canvas point (bottom-left origin, y up).</summary>

@@ -353,6 +353,8 @@ public sealed class SoakPlayer
         if (err.Contains("Exception", StringComparison.Ordinal) || err.Contains("Unhandled", StringComparison.Ordinal))
             Fail("an exception on stderr: " + Tail(err));
         if (d.StoreProblem != null) Fail("the store reports a problem: " + d.StoreProblem);
+        if (d.Root.TryGetProperty("unreadable", out var unreadable))
+            Fail("the game cannot read back what it saved itself: " + unreadable.GetRawText());
 
         CheckMoney(d);
         CheckPieces(d);

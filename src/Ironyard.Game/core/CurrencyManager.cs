@@ -93,7 +93,9 @@ public sealed class CurrencyManager : BalanceDisplay
     public static ulong GetLong(string key, ulong val)
     {
         string text = Prefs.Store.GetString(key, val.ToString(CultureInfo.InvariantCulture));
-        return ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) ? v : val;
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v)) return v;
+        Prefs.Store.ReportUnreadable(key);
+        return val;
     }
 
     public static void SetLong(string key, ulong val) => Prefs.Store.SetString(key, val.ToString(CultureInfo.InvariantCulture));

@@ -23,6 +23,11 @@ public enum SavedKind
 /// <summary>One entry of the key table: the key (or key prefix), its kind, its default and its owner.</summary>
 public sealed record SavedKey(string Name, SavedKind Kind, string Default, string Owner, bool IsPrefix = false)
 {
+    /// <summary>The values an integer key can sensibly hold; one outside reads as the default (a gun
+    /// level of 1000 would index past the catalogue).</summary>
+    public int Min { get; init; } = int.MinValue;
+    public int Max { get; init; } = int.MaxValue;
+
     public int IntDefault => int.TryParse(Default, out int v) ? v : 0;
     public float FloatDefault => float.TryParse(Default, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) ? v : 0f;
     public ulong MoneyDefault => ulong.TryParse(Default, out ulong v) ? v : 0UL;
@@ -30,8 +35,15 @@ public sealed record SavedKey(string Name, SavedKind Kind, string Default, strin
     /// <summary>The key for one slot or gun level of a prefix key ("SlotState" + 3 = "SlotState3").</summary>
     public string For(int id) => IsPrefix ? Name + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new InvalidOperationException($"{Name} is not a prefix key");
 
-    public int ReadInt() => Prefs.Store.GetInt(Name, IntDefault);
-    public int ReadInt(int id) => Prefs.Store.GetInt(For(id), IntDefault);
+    public int ReadInt() => InRange(Name, Prefs.Store.GetInt(Name, IntDefault));
+    public int ReadInt(int id) => InRange(For(id), Prefs.Store.GetInt(For(id), IntDefault));
+
+    private int InRange(string key, int value)
+    {
+        if (value >= Min && value <= Max) return value;
+        Prefs.Store.ReportUnreadable(key);
+        return IntDefault;
+    }
     public void WriteInt(int value) => Prefs.Store.SetInt(Name, value);
     public void WriteInt(int id, int value) => Prefs.Store.SetInt(For(id), value);
     public float ReadFloat() => Prefs.Store.GetFloat(Name, FloatDefault);
@@ -51,6 +63,9 @@ public sealed record SavedKey(string Name, SavedKind Kind, string Default, strin
 /// </summary>
 public static class SavedKeys
 {
+    /// <summary>The highest gun level, the top of every key that holds one.</summary>
+    private const int TopLevel = Merge.GunDiscription.TopLevel;
+
     public static readonly SavedKey GunAdded = new("GunAdded", SavedKind.Flag, "0", "Loading");
     public static readonly SavedKey Currency = new("Currency", SavedKind.Money, "100", "CurrencyManager.Value");
     public static readonly SavedKey TotalCurrency = new("TotalCurrency", SavedKind.Money, "100", "CurrencyManager.TotalValue");
@@ -58,21 +73,21 @@ public static class SavedKeys
     public static readonly SavedKey Energy = new("Energy", SavedKind.Int, "5", "EnergyManager.Value");
     public static readonly SavedKey LastTime = new("LastTime", SavedKind.Time, "0", "EnergyManager, EnergyFill");
     public static readonly SavedKey IncomePS = new("IncomePS", SavedKind.Money, "1", "IncomePS.total");
-    public static readonly SavedKey MaxProp = new("MaxProp", SavedKind.Int, "1", "Prop.MaxProp");
+    public static readonly SavedKey MaxProp = new("MaxProp", SavedKind.Int, "1", "Prop.MaxProp") { Min = 1, Max = TopLevel };
     public static readonly SavedKey Offline = new("Offline", SavedKind.Time, "0", "OfflineEarning");
     public static readonly SavedKey OldDate = new("oldDate", SavedKind.Day, "0", "OfflineEarning");
     public static readonly SavedKey Reminder = new("Reminder", SavedKind.Flag, "0", "OfflineEarning");
     public static readonly SavedKey XpLevel = new("XP_LEVEL", SavedKind.Int, "1", "XP.XpLevel");
     public static readonly SavedKey XpLevelClaimed = new("XP_LEVEL_CLAIMED", SavedKind.Int, "1", "XP.XpLevelClaimed");
     public static readonly SavedKey XpFill = new("XP_FILL", SavedKind.Int, "0", "XP.XpFill");
-    public static readonly SavedKey SlotState = new("SlotState", SavedKind.Int, "0", "Slot.State", IsPrefix: true);
-    public static readonly SavedKey DefaultID = new("DefaultID", SavedKind.Int, "1", "BuyHome.id");
+    public static readonly SavedKey SlotState = new("SlotState", SavedKind.Int, "0", "Slot.State", IsPrefix: true) { Min = 0, Max = TopLevel };
+    public static readonly SavedKey DefaultID = new("DefaultID", SavedKind.Int, "1", "BuyHome.id") { Min = 1, Max = TopLevel };
     public static readonly SavedKey DefaultCost = new("DefaultCost", SavedKind.Money, "10", "BuyHome.cost");
     public static readonly SavedKey Delay = new("delay", SavedKind.Money, "2", "BuyHome.m");
     public static readonly SavedKey CurrentCost = new("CurrentCost", SavedKind.Money, "0", "GunItem.MyPrice", IsPrefix: true);
     public static readonly SavedKey FreeItemData = new("freeItemData", SavedKind.GunList, "", "ShowFreeGunPack.freeItemData");
     public static readonly SavedKey FreeItemCount = new("FreeItemCount", SavedKind.Int, "0", "ShowFreeGunPack.itemCount");
-    public static readonly SavedKey SelectedGun = new("SelectedGun", SavedKind.Int, "1", "SelectNewGun, weapon loader");
+    public static readonly SavedKey SelectedGun = new("SelectedGun", SavedKind.Int, "1", "SelectNewGun, weapon loader") { Min = 1, Max = TopLevel };
     public static readonly SavedKey Hint = new("Hint", SavedKind.Int, "0", "Tutorial");
     public static readonly SavedKey TotalKill = new("TotalKill", SavedKind.Int, "0", "Quest.TotalKill");
     public static readonly SavedKey TotalHeadShoot = new("TotalHeadShoot", SavedKind.Int, "0", "Quest.TotalHeadShoot");
@@ -106,7 +121,7 @@ public static class SavedKeys
     public static readonly SavedKey MegaBox = new("MegaBox", SavedKind.Time, "0", "MegaBox");
     public static readonly SavedKey DailyBox = new("DailyBox", SavedKind.Time, "0", "DailyRewardBox");
     public static readonly SavedKey Gift = new("Gift", SavedKind.Flag, "0", "AirDropGift");
-    public static readonly SavedKey GiftID = new("GiftID", SavedKind.Int, "0", "AirDropGift");
+    public static readonly SavedKey GiftID = new("GiftID", SavedKind.Int, "0", "AirDropGift") { Min = 0, Max = TopLevel };
     public static readonly SavedKey Continue = new("continue", SavedKind.Int, "0", "GamePlayManager");
     public static readonly SavedKey AllMissions = new("AllMissions", SavedKind.Flag, "0", "GamePlayManager");
     public static readonly SavedKey CompletedLevels = new("CompletedLevels", SavedKind.Int, "0", "SelectLevel");

@@ -13,14 +13,46 @@ public abstract class PreferenceStore
     /// <summary>What went wrong when the store was opened, for the player to be told; null when all is well.</summary>
     public string? Problem { get; protected set; }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        cache.TryGetValue(key, out var v) && v.Kind == Kind.Int && int.TryParse(v.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
+    private readonly SortedSet<string> unreadable = new(StringComparer.Ordinal);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        cache.TryGetValue(key, out var v) && v.Kind == Kind.Float && float.TryParse(v.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) ? f : defaultValue;
+    /// <summary>Keys whose stored value could not be read as what the game asked for (and so read as
+    /// the default), for the player to be told.</summary>
+    public IReadOnlyCollection<string> Unreadable => unreadable;
 
-    public string GetString(string key, string defaultValue = "") =>
-        cache.TryGetValue(key, out var v) && v.Kind == Kind.Text ? v.Value : defaultValue;
+    /// <summary>Raised the first time a key's stored value cannot be read: the key and the stored text.</summary>
+    public event Action<string, string>? OnUnreadable;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!cache.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.Int && int.TryParse(v.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int i)) return i;
+        ReportUnreadable(key);
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!cache.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.Float && float.TryParse(v.Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) return f;
+        ReportUnreadable(key);
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!cache.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.Text) return v.Value;
+        ReportUnreadable(key);
+        return defaultValue;
+    }
+
+    /// <summary>Notes that the stored value of <paramref name="key"/> made no sense to its reader (also for
+    /// values of the right kind that are out of range or not an amount); told once per key.</summary>
+    public void ReportUnreadable(string key)
+    {
+        if (!cache.TryGetValue(key, out var v) || !unreadable.Add(key)) return;
+        OnUnreadable?.Invoke(key, v.Value);
+    }
 
     public bool HasKey(string key) => cache.ContainsKey(key);
 
