@@ -131,7 +131,7 @@ public sealed class SoakPlayer
         }
         Check(before ?? shown, shown, drag: null);
         last = shown;
-        nextRestart = stats.Steps + rng.Next(25, 75);
+        nextRestart = stats.Steps + rng.Next(15, 50);
     }
 
     private void Restart()
@@ -234,7 +234,10 @@ public sealed class SoakPlayer
             if (close != null && rng.NextDouble() < 0.7) next = Tap(close.Centre, "tap AdClose");
             else next = Key("escape");
         }
-        else if (r < 0.36 && d.Buttons.Count > 0)
+        else if (r < 0.12 && d.Buttons.FirstOrDefault(b => b.Name == "BuyButton" && b.Interactable) is { } buy)
+            // Buying often enough that the board fills and the merges climb.
+            next = Tap(buy.Centre, "tap BuyButton");
+        else if (r < 0.40 && d.Buttons.Count > 0)
         {
             var pool = rng.NextDouble() < 0.8 ? d.Buttons.Where(b => b.Interactable).ToList() : d.Buttons;
             if (pool.Count == 0) pool = d.Buttons;
@@ -244,9 +247,9 @@ public sealed class SoakPlayer
             y += (rng.NextDouble() - 0.5) * b.H * 0.5;
             next = Tap((x, y), "tap " + b.Name);
         }
-        else if (r < 0.68 && d.HasBoard)
+        else if (r < 0.70 && d.HasBoard)
             next = Drag(d, out drag);
-        else if (r < 0.73)
+        else if (r < 0.74)
             next = Tap((rng.NextDouble() * 1080, rng.NextDouble() * 1920), "tap anywhere");
         else if (r < 0.78)
             next = Key("escape");

@@ -17,7 +17,11 @@ public class SoakTests(ITestOutputHelper output)
     [InlineData(3, 0.5)]
     [InlineData(4, 0.5)]
     [InlineData(5, 0.5)]
-    public void A_random_player_keeps_every_rule_for_half_an_hour(int seed, double hours) => Play(seed, hours);
+    public void A_random_player_keeps_every_rule_for_half_an_hour(int seed, double hours)
+    {
+        var stats = Play(seed, hours);
+        Assert.True(stats.AdModes.Count == 4, "every ads mode was played: " + string.Join(",", stats.AdModes));
+    }
 
     /// <summary>Skipped unless IRONYARD_SOAK_HOURS is set: then plays that many simulated hours from
     /// IRONYARD_SOAK_SEED (default 1), and with IRONYARD_SOAK_SEEDS = n, n seeds from there.</summary>
@@ -33,10 +37,10 @@ public class SoakTests(ITestOutputHelper output)
         double hours = double.Parse(hoursText, CultureInfo.InvariantCulture);
         int seed = int.Parse(Environment.GetEnvironmentVariable("IRONYARD_SOAK_SEED") ?? "1", CultureInfo.InvariantCulture);
         int seeds = int.Parse(Environment.GetEnvironmentVariable("IRONYARD_SOAK_SEEDS") ?? "1", CultureInfo.InvariantCulture);
-        for (int s = seed; s < seed + seeds; s++) Play(s, hours);
+        for (int s = seed; s < seed + seeds; s++) _ = Play(s, hours);
     }
 
-    private void Play(int seed, double hours)
+    private SoakStats Play(int seed, double hours)
     {
         using var scratch = new Scratch($"soak{seed}");
         var clock = Stopwatch.StartNew();
@@ -48,6 +52,7 @@ public class SoakTests(ITestOutputHelper output)
             Assert.True(stats.SimulatedSeconds >= hours * 3600, "the run stopped short of its time");
             Assert.True(stats.Starts >= 2, "the run never restarted the game");
             Assert.True(stats.Drags > 0 && stats.Taps > 0, "the run never played");
+            return stats;
         }
         catch (SoakFailure)
         {
