@@ -55,8 +55,8 @@ public sealed class AnimationClip(string name, float length, bool loop, Action<f
 
 /// <summary>
 /// Blends child motions by one or two float parameters. In one dimension the two neighbours of the
-/// parameter's value mix linearly; in two, every child weighs by the inverse square of its distance to
-/// the point (an exact match plays alone). Children play in step, on one shared cycle.
+/// parameter's value mix linearly; in two, every child weighs by the inverse fourth power of its distance
+/// to the point (an exact match plays alone). Children play in step, on one shared cycle.
 /// </summary>
 public sealed class BlendTree(string name, string parameterX, string? parameterY = null) : Motion
 {
@@ -107,7 +107,8 @@ public sealed class BlendTree(string name, string parameterX, string? parameterY
                 weights[i] = 1f;
                 return;
             }
-            weights[i] = 1f / d2;
+            // Inverse fourth power: the near examples dominate, far ones only round the blend off.
+            weights[i] = 1f / (d2 * d2);
             sum += weights[i];
         }
         for (int i = 0; i < n; i++) weights[i] /= sum;
