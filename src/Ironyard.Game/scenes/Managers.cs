@@ -17,6 +17,10 @@ public static class Managers
         levels.AddComponent<LevelDescription>();
         runtime.Add(levels);
 
+        var waves = new GameObject("WaveDescription");
+        waves.AddComponent<WaveDescription>();
+        runtime.Add(waves);
+
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
