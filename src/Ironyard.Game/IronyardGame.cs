@@ -11,6 +11,7 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
         LevelLayout.RegisterTemplates(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {

@@ -18,7 +18,10 @@ public static class LevelLinks
     public static Func<ulong> Income = () => SavedKeys.IncomePS.ReadMoney();
 
     /// <summary>Damage and fire rate of gun level <c>g</c> (1-based).</summary>
-    public static Func<int, (int Damage, int FireRate)> Gun = CatalogueGun;
+    public static Func<int, (int Damage, int FireRate)> Gun = g => CatalogueEntry(g) is { } e ? (e.damage, e.fireRate) : (0, 0);
+
+    /// <summary>The picture name and the shown name of gun level <c>g</c>.</summary>
+    public static Func<int, (string GunName, string DisplayName)> GunNames = g => CatalogueEntry(g) is { } e ? (e.gunName, e.displayName) : ("", "");
 
     /// <summary>The floor height under a point (a ray straight down at most this far), or null when nothing is hit.</summary>
     public static Func<Vector3, float, float?> Floor = (_, _) => null;
@@ -43,14 +46,12 @@ public static class LevelLinks
 
     private static GunFigures[]? guns;
 
-    private sealed record GunFigures(int damage, int fireRate);
+    private sealed record GunFigures(int damage, int fireRate, string gunName, string displayName);
 
-    private static (int, int) CatalogueGun(int g)
+    private static GunFigures? CatalogueEntry(int g)
     {
-        guns ??= JsonSerializer.Deserialize<GunFigures[]>(Runtime.Current.Assets.Text("catalogues/guns") ?? "[]", new JsonSerializerOptions()) ?? Array.Empty<GunFigures>();
-        if (guns.Length == 0) return (0, 0);
-        var gun = guns[Math.Clamp(g, 1, guns.Length) - 1];
-        return (gun.damage, gun.fireRate);
+        guns ??= JsonSerializer.Deserialize<GunFigures[]>(Runtime.Current.Assets.Text("catalogues/guns") ?? "[]") ?? Array.Empty<GunFigures>();
+        return guns.Length == 0 ? null : guns[Math.Clamp(g, 1, guns.Length) - 1];
     }
 }
 
