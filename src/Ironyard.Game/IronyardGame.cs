@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game;
 
@@ -18,6 +19,7 @@ public static class IronyardGame
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
+        MuzzleFlash.EnsureRegistered(runtime);
     }
 
     public static void Start(Runtime runtime)
