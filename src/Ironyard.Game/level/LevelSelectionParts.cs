@@ -2,6 +2,7 @@ using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game.Level;
 
@@ -42,7 +43,7 @@ public sealed class LoadLevelSelection : Component, IPointerDownHandler
 {
     protected override void Start()
     {
-        if (!LevelLinks.Tuning.isUnlocked) Runtime.Destroy(GameObject);
+        if (!GameSettings.me.isUnlocked) Runtime.Destroy(GameObject);
     }
 
     public void OnPointerDown(PointerEvent e) => Runtime.LoadScene(Scenes.SceneNames.LevelSelection);
