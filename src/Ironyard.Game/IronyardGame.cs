@@ -14,6 +14,7 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
         LevelLayout.RegisterTemplates(runtime);
+        Hud.LevelFrame.RegisterTemplates(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;

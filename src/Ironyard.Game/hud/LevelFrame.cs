@@ -50,23 +50,27 @@ public static class LevelFrame
         return layout;
     }
 
-    /// <summary>The current level's layout (with its record resolved); a level without a stored layout gets a bare one to stand on.</summary>
+    /// <summary>The current level's layout, made by the level loader (which also resolves the level's record).</summary>
     private static GameObject CreateLayout(Runtime runtime)
     {
-        int level = LevelLoader.CurrentLevel;
-        if (LevelLayout.Read(runtime, level) != null && LevelDescription.me != null && WaveDescription.me != null)
-        {
-            var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
-            runtime.Add(loader.GameObject);
-            if (loader.layout != null) return loader.layout;
-        }
-        if (LevelDescription.me is { } levels && level >= 1 && level <= levels.allLevels.Length && WaveDescription.me != null) levels.Init(level);
-        var root = new GameObject(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
+        runtime.Add(loader.GameObject);
+        return loader.layout!;
+    }
+
+    /// <summary>Serves a bare layout (one stage with its start point, no waves) for a level number that has no stored layout.</summary>
+    public static void RegisterTemplates(Runtime runtime) =>
+        runtime.Templates.RegisterFamily(LevelLayout.TemplatePrefix, (_, name) =>
+            int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int _) ? BareLayout(name) : null);
+
+    private static GameObject BareLayout(string name)
+    {
+        var root = new GameObject(name);
         var stages = GameObject.Create(LayoutNode.PlayerPoints, root.Transform);
         var step = GameObject.Create("Step1", stages.Transform);
         GameObject.Create("Start", step.Transform);
         GameObject.Create(LayoutNode.Waves, root.Transform);
-        return runtime.Add(root);
+        return root;
     }
 
     /// <summary>The player: a body tagged "Player" whose child 0 is the view with the main camera.</summary>

@@ -15,22 +15,37 @@ namespace Ironyard.Game.Level;
 public static class LevelLinks
 {
     /// <summary>The merge board's coins per second.</summary>
-    public static Func<ulong> Income = () => SavedKeys.IncomePS.ReadMoney();
+    public static Func<ulong> Income = null!;
 
     /// <summary>Damage and fire rate of gun level <c>g</c> (1-based).</summary>
-    public static Func<int, (int Damage, int FireRate)> Gun = g => CatalogueEntry(g) is { } e ? (e.damage, e.fireRate) : (0, 0);
+    public static Func<int, (int Damage, int FireRate)> Gun = null!;
 
     /// <summary>The picture name and the shown name of gun level <c>g</c>.</summary>
-    public static Func<int, (string GunName, string DisplayName)> GunNames = g => CatalogueEntry(g) is { } e ? (e.gunName, e.displayName) : ("", "");
+    public static Func<int, (string GunName, string DisplayName)> GunNames = null!;
 
     /// <summary>The floor height under a point (a ray straight down at most this far), or null when nothing is hit.</summary>
-    public static Func<Vector3, float, float?> Floor = (_, _) => null;
+    public static Func<Vector3, float, float?> Floor = null!;
 
     /// <summary>The player's weapon: the extra factor on enemy health for its reload, and an instant reload between waves.</summary>
-    public static Func<float> ReloadExtra = () => 1f;
-    public static Action ReloadNow = () => { };
+    public static Func<float> ReloadExtra = null!;
+    public static Action ReloadNow = null!;
 
-    static LevelLinks() => GameStatics.Register(() => guns = null);
+    static LevelLinks()
+    {
+        Defaults();
+        GameStatics.Register(Defaults);
+    }
+
+    private static void Defaults()
+    {
+        guns = null;
+        Income = () => SavedKeys.IncomePS.ReadMoney();
+        Gun = g => CatalogueEntry(g) is { } e ? (e.damage, e.fireRate) : (0, 0);
+        GunNames = g => CatalogueEntry(g) is { } e ? (e.gunName, e.displayName) : ("", "");
+        Floor = (_, _) => null;
+        ReloadExtra = () => 1f;
+        ReloadNow = () => { };
+    }
 
     private static GunFigures[]? guns;
 
