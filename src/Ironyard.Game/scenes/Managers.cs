@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Level;
 using Ironyard.Game.Services;
 
@@ -17,9 +18,17 @@ public static class Managers
         levels.AddComponent<LevelDescription>();
         runtime.Add(levels);
 
+        var waves = new GameObject("WaveDescription");
+        waves.AddComponent<WaveDescription>();
+        runtime.Add(waves);
+
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
         runtime.Add(audio);
+
+        var ads = new GameObject("AdController");
+        ads.AddComponent<AdController>();
+        runtime.Add(ads);
     }
 }
