@@ -226,9 +226,9 @@ public static class SoldierBody
     public static Mesh ShieldMesh() => Props.GetOrAdd("Shield", _ =>
         new LowPoly()
             .Box(Vector3.Zero, new Vector3(0.56f, 0.95f, 0.04f), Color.Hex("#2c3d5c"))
-            .Box(new(0, 0.22f, -0.025f), new Vector3(0.36f, 0.14f, 0.015f), Color.Hex("#a9c4dc")) // window
-            .Box(new(0, -0.16f, -0.025f), new Vector3(0.44f, 0.05f, 0.015f), Color.Hex("#ffd23f")) // band
-            .Box(new(0, 0, 0.03f), new Vector3(0.08f, 0.3f, 0.03f), Color.Hex("#1b1b1b")) // handle
+            .Box(new(0, 0.22f, 0.025f), new Vector3(0.36f, 0.14f, 0.015f), Color.Hex("#a9c4dc")) // window
+            .Box(new(0, -0.16f, 0.025f), new Vector3(0.44f, 0.05f, 0.015f), Color.Hex("#ffd23f")) // band
+            .Box(new(0, 0, -0.03f), new Vector3(0.08f, 0.3f, 0.03f), Color.Hex("#1b1b1b")) // handle
             .Build("Shield"));
 
     public static Mesh BombMesh() => Props.GetOrAdd("Bomb", _ =>
