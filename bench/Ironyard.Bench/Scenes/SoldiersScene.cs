@@ -19,11 +19,8 @@ namespace Ironyard.Bench.Scenes;
 /// </summary>
 public static class SoldiersScene
 {
-    /// <summary>Every body kind, the rifleman in all four grades.</summary>
-    public static readonly string[] Lineup = ["AE", "AM", "AH", "AA", "HAA", "XAA", "SAA", "GAA", "KAA"];
-
-    /// <summary>The timed wave: eight soldiers.</summary>
-    public static readonly string[] Wave = ["AE", "AM", "AH", "HAA", "XAA", "SAA", "GAA", "KAA"];
+    /// <summary>A wave of eight: every body kind, the rifleman in all four grades.</summary>
+    public static readonly string[] Wave = ["AE", "AM", "AH", "AA", "XAA", "SAA", "GAA", "KAA"];
 
     public const float KillAt = 6f;
     private const float Step = 1f / 60f;
@@ -102,7 +99,7 @@ public static class SoldiersScene
         }
 
         var cam = new GameObject("Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 1.7f, -3.5f);
+        cam.Transform.Position = new Vector3(0, 1.6f, -0.5f);
         cam.Transform.Rotation = VectorMath.Euler(8, 0, 0);
         cam.AddComponent(new Camera { FieldOfView = 55, Background = Color.Hex("#b0c4d6") });
         rt.Add(cam);
@@ -134,13 +131,15 @@ public static class SoldiersScene
 
     private static void Shots(RaylibBackend backend, string folder)
     {
-        var stage = Build(backend, Lineup);
+        var stage = Build(backend, Wave);
         var rt = stage.Runtime;
         var frame = new RenderFrame();
         var moments = new (float At, string Name)[]
         {
-            (0.05f, "idle"), (1.2f, "walk"), (4.6f, "aim"), (KillAt + 0.25f, "falling"), (KillAt + 0.8f, "fallen"), (KillAt + 2.5f, "down"),
+            (0.05f, "idle"), (1.2f, "walk"), (4.6f, "aim"), (4.7f, "aim-side"), (KillAt + 0.25f, "falling"), (KillAt + 0.8f, "fallen"), (KillAt + 2.5f, "down"),
         };
+        var cam = Camera.Main!.Transform;
+        var front = (cam.Position, cam.Rotation);
         float t = 0f;
         int next = 0;
         bool firedShot = false;
@@ -157,7 +156,10 @@ public static class SoldiersScene
             }
             if (t >= moments[next].At)
             {
+                // The side view looks along the line of fire, so the guns can be seen pointing at the player.
+                if (moments[next].Name == "aim-side") cam.SetPositionAndRotation(new Vector3(8f, 1.5f, 4.5f), VectorMath.Euler(4, -90, 0));
                 Save(backend, rt, frame, Path.Combine(folder, $"ironyard-soldiers-{moments[next].Name}.png"));
+                cam.SetPositionAndRotation(front.Position, front.Rotation);
                 next++;
             }
         }

@@ -20,7 +20,6 @@ public static class SoldierBody
     public static Proportions ProportionsOf(SoldierKind kind) => kind switch
     {
         SoldierKind.Trooper => Proportions.Human.Scaled(1.25f) with { ShoulderWidth = 0.3f * 1.25f, HipWidth = 0.13f * 1.25f },
-        SoldierKind.HeavyGunner => Proportions.Human.Scaled(1.06f) with { ShoulderWidth = 0.23f * 1.06f },
         SoldierKind.KnifeThrower => Proportions.Human.Scaled(0.97f),
         _ => Proportions.Human,
     };
@@ -72,13 +71,6 @@ public static class SoldierBody
                 foreach (float s in new[] { -1f, 1f })
                     chest.Taper(new(s * (p.ShoulderWidth + 0.02f * k), 0.3f * k, 0), new Vector2(0.2f * k, 0.22f * k), new Vector2(0.14f * k, 0.16f * k), 0.1f * k, c.Helmet);
                 break;
-            case SoldierKind.HeavyGunner:
-                chest.Taper(new(0, 0.13f * k, 0), new Vector2(0.38f * k, 0.26f * k), new Vector2(shoulders + 0.04f * k, 0.28f * k), 0.3f * k, c.Vest);
-                for (int i = 0; i < 3; i++) chest.Box(new((-0.1f + i * 0.1f) * k, 0.06f * k, 0.145f * k), new Vector3(0.08f, 0.09f, 0.04f) * k, c.Pants);
-                foreach (float s in new[] { -1f, 1f })
-                    chest.Box(new(s * (p.ShoulderWidth + 0.01f * k), 0.27f * k, 0), new Vector3(0.15f, 0.07f, 0.17f) * k, c.Vest);
-                chest.Box(new(0.12f * k, 0.2f * k, 0.14f * k), new Vector3(0.06f, 0.03f, 0.01f) * k, c.Accent);
-                break;
             case SoldierKind.ShieldBearer:
                 chest.Taper(new(0, 0.14f * k, 0), new Vector2(0.36f * k, 0.24f * k), new Vector2(shoulders, 0.25f * k), 0.28f * k, c.Vest);
                 chest.Box(new(0, 0.2f * k, 0.128f * k), new Vector3(0.2f, 0.05f, 0.01f) * k, c.Accent); // a bright band
@@ -113,7 +105,7 @@ public static class SoldierBody
             string side = right ? "R" : "L";
             float armW = (robot ? 0.14f : 0.1f) * k;
             var upperArm = new LowPoly().Taper(new(0, -p.UpperArm / 2f, 0), new Vector2(armW * 0.85f, armW * 0.85f), new Vector2(armW, armW), p.UpperArm, c.Shirt);
-            if (kind is SoldierKind.HeavyGunner or SoldierKind.Trooper) upperArm.Box(new(0, -0.05f * k, 0), new Vector3(armW * 1.25f, 0.1f * k, armW * 1.2f), c.Vest);
+            if (kind == SoldierKind.Trooper) upperArm.Box(new(0, -0.05f * k, 0), new Vector3(armW * 1.25f, 0.1f * k, armW * 1.2f), c.Vest);
             m[right ? RightUpperArm : LeftUpperArm] = upperArm.Build($"{n}.{side}UpperArm");
             var forearm = new LowPoly().Taper(new(0, -p.LowerArm / 2f, 0), new Vector2(armW * 0.75f, armW * 0.75f), new Vector2(armW * 0.85f, armW * 0.85f), p.LowerArm, robot ? c.Pants : c.Shirt);
             forearm.Box(new(0, -p.LowerArm * 0.82f, 0), new Vector3(armW * 0.95f, p.LowerArm * 0.3f, armW * 0.95f), robot ? c.Helmet : c.Gloves);
@@ -157,11 +149,6 @@ public static class SoldierBody
         head.Box(new(0, 0.13f * k, 0.1f * k), new Vector3(0.13f, 0.03f, 0.01f) * k, Color.Hex("#1b1b1b")); // eyes
         switch (kind)
         {
-            case SoldierKind.HeavyGunner:
-                head.Taper(new(0, 0.2f * k, 0), new Vector2(0.25f * k, 0.27f * k), new Vector2(0.2f * k, 0.22f * k), 0.16f * k, c.Helmet);
-                head.Box(new(0, 0.13f * k, 0.115f * k), new Vector3(0.2f, 0.08f, 0.02f) * k, c.Accent); // visor
-                head.Box(new(0, 0.03f * k, 0.1f * k), new Vector3(0.14f, 0.06f, 0.03f) * k, c.Vest); // jaw guard
-                break;
             case SoldierKind.ShieldBearer:
                 head.Taper(new(0, 0.2f * k, -0.005f), new Vector2(0.23f * k, 0.25f * k), new Vector2(0.19f * k, 0.21f * k), 0.17f * k, c.Helmet);
                 head.Box(new(0, 0.12f * k, 0.112f * k), new Vector3(0.19f, 0.1f, 0.01f) * k, Color.Hex("#9fb4c8")); // face shield
@@ -191,12 +178,6 @@ public static class SoldierBody
                 g.Box(new(0, 0.03f, 0.06f), new Vector3(0.035f, 0.05f, 0.18f), c.Gun);
                 g.Box(new(0, -0.03f, 0f), new Vector3(0.03f, 0.09f, 0.04f), c.Gun, VectorMath.Euler(-15, 0, 0));
                 break;
-            case SoldierKind.HeavyGunner:
-                g.Box(new(0, 0.02f, 0.1f), new Vector3(0.08f, 0.1f, 0.5f), c.Gun);
-                g.Prism(new(0, 0.03f, 0.52f), 0.025f, 0.4f, 6, Color.Hex("#1e2024"), VectorMath.Euler(90, 0, 0));
-                g.Box(new(0.07f, -0.01f, 0.12f), new Vector3(0.1f, 0.1f, 0.12f), c.Accent); // ammo box
-                g.Box(new(0, 0.01f, -0.22f), new Vector3(0.05f, 0.09f, 0.18f), c.Gun);
-                break;
             case SoldierKind.Bomber:
                 g.Box(new(0, 0.02f, 0.1f), new Vector3(0.05f, 0.07f, 0.38f), c.Gun);
                 g.Prism(new(0, 0.03f, 0.36f), 0.014f, 0.18f, 5, c.Gun, VectorMath.Euler(90, 0, 0));
@@ -218,7 +199,6 @@ public static class SoldierBody
     public static (Vector3 Muzzle, Vector3 ForeEnd) GunPoints(SoldierKind kind) => kind switch
     {
         SoldierKind.ShieldBearer => (new(0, 0.035f, 0.16f), new(0, -0.03f, 0.02f)),
-        SoldierKind.HeavyGunner => (new(0, 0.03f, 0.73f), new(0, -0.04f, 0.3f)),
         SoldierKind.Bomber => (new(0, 0.03f, 0.46f), new(0, -0.03f, 0.25f)),
         _ => (new(0, 0.03f, 0.56f), new(0, -0.035f, 0.28f)),
     };

@@ -5,8 +5,6 @@ public enum SoldierKind
 {
     /// <summary>No type letter: the rank-and-file rifleman.</summary>
     Rifleman,
-    /// <summary>"H": an armoured machine gunner.</summary>
-    HeavyGunner,
     /// <summary>"X": a heavy non-human trooper with an arm cannon; moves by scripted steps only.</summary>
     Trooper,
     /// <summary>"S": a riot shield on the left arm, a sidearm in the right hand.</summary>
@@ -21,7 +19,7 @@ public enum SoldierKind
 public enum Skills { None = 0, Crouch = 1, Move = 2, Jump = 3, Hide = 4 }
 
 /// <summary>
-/// An enemy name read letter by letter: type letter (absent for the rifleman) + animation letter +
+/// An enemy soldier's name read letter by letter: type letter (absent for the rifleman) + animation letter +
 /// grade letter. "AM" is a rifleman with no skill of grade M; "KEA" a knife thrower who steps aside.
 /// </summary>
 public readonly record struct SoldierSpec(string Name, SoldierKind Kind, Skills Skill, bool JumpHorizontal, char Grade)
@@ -36,7 +34,7 @@ public readonly record struct SoldierSpec(string Name, SoldierKind Kind, Skills 
         {
             switch (name[0])
             {
-                case 'H': kind = SoldierKind.HeavyGunner; break;
+                // "H" names are helicopters and "M" names missile launchers: not soldiers.
                 case 'X': kind = SoldierKind.Trooper; break;
                 case 'S': kind = SoldierKind.ShieldBearer; break;
                 case 'G': kind = SoldierKind.Bomber; break;
@@ -67,7 +65,7 @@ public readonly record struct SoldierSpec(string Name, SoldierKind Kind, Skills 
     public bool IsHuman => Kind != SoldierKind.Trooper;
 
     /// <summary>Kinds that hold a gun, whose loose gun flies off at death and whose name's last letter sets their pace.</summary>
-    public bool HasGun => Kind is SoldierKind.Rifleman or SoldierKind.HeavyGunner or SoldierKind.ShieldBearer or SoldierKind.Bomber;
+    public bool HasGun => Kind is SoldierKind.Rifleman or SoldierKind.ShieldBearer or SoldierKind.Bomber;
 
     /// <summary>Every soldier name the levels can use.</summary>
     public static IEnumerable<string> AllNames()
@@ -76,7 +74,7 @@ public readonly record struct SoldierSpec(string Name, SoldierKind Kind, Skills 
         foreach (char a in Animations)
             foreach (char g in "EMHA")
                 yield return $"{a}{g}";
-        foreach (char t in "HXSGK")
+        foreach (char t in "XSGK")
             foreach (char a in Animations)
             {
                 // The trooper and the bomber never step aside on foot; their data uses the sideways jump.

@@ -24,7 +24,6 @@ public sealed record SoldierLook(
             'H' => new(SkinLight, Color.Hex("#3a3c42"), Color.Hex("#2d2f34"), Color.Hex("#1f2024"), Color.Hex("#26282d"), Black, Black, Color.Hex("#d63a2f"), Black),
             _ => new(SkinDark, Color.Hex("#5f7386"), Color.Hex("#4d5e6e"), Color.Hex("#3b4856"), Color.Hex("#6c8092"), Black, Color.Hex("#2c3540"), Color.Hex("#d9e2ea"), GunMetal),
         },
-        SoldierKind.HeavyGunner => new(SkinLight, Color.Hex("#4b5a3a"), Color.Hex("#3e4a30"), Color.Hex("#2f3a26"), Color.Hex("#38452c"), Black, Black, Color.Hex("#f08a24"), GunMetal),
         SoldierKind.Trooper => new(Color.Hex("#8f979f"), Color.Hex("#6d767f"), Color.Hex("#5a626b"), Color.Hex("#b8842e"), Color.Hex("#a97724"), Color.Hex("#3a3e44"), Color.Hex("#4a5058"), Color.Hex("#3ef2ff"), Color.Hex("#2e3238")),
         SoldierKind.ShieldBearer => new(SkinLight, Color.Hex("#23324f"), Color.Hex("#1d2940"), Color.Hex("#2e3f63"), Color.Hex("#e6e9ee"), Black, Black, Color.Hex("#ffd23f"), GunMetal),
         SoldierKind.Bomber => new(SkinDark, Color.Hex("#7b2f2f"), Color.Hex("#4f3a2a"), Color.Hex("#5a2424"), Color.Hex("#8c2f2f"), Color.Hex("#33261c"), Color.Hex("#33261c"), Color.Hex("#f2c14e"), GunMetal),
