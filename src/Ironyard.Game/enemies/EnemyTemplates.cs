@@ -66,7 +66,11 @@ public static class EnemyTemplates
         npc.allTransform = HitVolumes(rig, npc, spec, p);
 
         Arm(spec, rig, npc, ik, soldier, k);
-        if (spec.Kind == SoldierKind.ShieldBearer) npc.MyShield = ShieldFor(root, rig);
+        if (spec.Kind == SoldierKind.ShieldBearer)
+        {
+            npc.MyShield = ShieldFor(root, rig);
+            npc.stopFiring = true; // it holds fire until its shield breaks
+        }
         if (!spec.IsHuman)
         {
             // Only humans make their shadow on arrival; the trooper carries its own.
