@@ -10,7 +10,8 @@ public class SoldierLevelTests
     public void Real_soldiers_in_a_level_walk_out_fire_at_the_player_and_their_deaths_count_until_the_level_is_won()
     {
         var level = new LevelFixture();
-        EnemyTemplates.Register(level.Runtime); // the real soldiers, over the fixture's stand-ins
+        // The real soldier, named ahead of the fixture's stand-ins.
+        level.Runtime.Templates.Register(EnemyTemplates.Folder + "AE", _ => EnemyTemplates.Build(SoldierSpec.Parse("AE")!.Value));
         level.Define(1, new LevelSpec { Waves = new[] { new[] { 1, 1 } }, Soldiers = true });
         level.Open(1).Begin();
 
