@@ -207,11 +207,19 @@ public static class SoldiersScene
         var fallPhysicsMs = new List<double>();
         float t = 0f;
         int bodies = 0;
+        long walkBytes = 0, walkFrames = 0;
         while (t < KillAt + 3f)
         {
             if (!stage.Killed && t >= KillAt) stage.KillAll();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             rt.RunFrame(Step);
+            if (t > 4f && !stage.Killed)
+            {
+                // Standing and firing: the steady state of a wave.
+                walkBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                walkFrames++;
+            }
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (t > 0.5f)
             {
@@ -223,6 +231,7 @@ public static class SoldiersScene
             t += Step;
         }
         Console.WriteLine($"soldiers (headless, 60 frames a second): walking and firing: frame {Describe(frameMs)}, animation {Describe(animMs)}, physics step {Describe(physicsMs)}");
+        Console.WriteLine($"soldiers (headless): standing and firing allocates {walkBytes / Math.Max(1, walkFrames)} bytes a frame");
         Console.WriteLine($"soldiers (headless): falling as ragdolls ({bodies} bodies): frame {Describe(fallFrameMs)}, animation {Describe(fallAnimMs)}, physics step {Describe(fallPhysicsMs)}");
     }
 

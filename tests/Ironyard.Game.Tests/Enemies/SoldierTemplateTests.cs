@@ -151,3 +151,20 @@ public class SoldierHandsTests
         Assert.False(proxy.Enabled);
     }
 }
+
+public class SoldierRegistrationTests
+{
+    [Fact]
+    public void The_soldier_families_are_defaults_that_any_other_family_under_the_folder_comes_before()
+    {
+        var stage = new SoldierStage();
+        var rt = stage.Runtime;
+        Assert.NotNull(rt.Templates.Create(EnemyTemplates.Folder + "AE", rt).Transform.GetChild(0).GameObject.GetComponent<NPC>());
+        // Another enemy's family under the same folder (the helicopters', a test's stand-ins) is asked first.
+        rt.Templates.RegisterFamily(EnemyTemplates.Folder, (_, name) => name.StartsWith('H') || name == "AE" ? new GameObject("Other " + name) : null);
+        Assert.Equal("Other AE", rt.Templates.Create(EnemyTemplates.Folder + "AE", rt).Name);
+        Assert.Equal("Other HEA", rt.Templates.Create(EnemyTemplates.Folder + "HEA", rt).Name);
+        Assert.Equal("AM", rt.Templates.Create(EnemyTemplates.Folder + "AM", rt).Name);
+        Assert.True(rt.Templates.Contains(ShadowFloor.TemplatePath));
+    }
+}
