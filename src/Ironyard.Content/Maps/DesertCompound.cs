@@ -6,7 +6,7 @@ namespace Ironyard.Content.Maps;
 /// <summary>Map 1: a walled desert compound of clay houses, tents and a water tower under a hot pale sky.</summary>
 public static class DesertCompound
 {
-    private static readonly Rgba Sand = Rgba.FromHex("#d9b77e");
+    private static readonly Rgba Sand = Rgba.FromHex("#d6ab6e");
     private static readonly Rgba Clay = Rgba.FromHex("#c98f5c");
     private static readonly Rgba ClayTrim = Rgba.FromHex("#a86f45");
     private static readonly Rgba Window = Rgba.FromHex("#3b2a22");
@@ -23,21 +23,8 @@ public static class DesertCompound
         d.FogStart = 55f;
         d.FogEnd = 230f;
         d.SunDirection = [-0.45f, -0.8f, 0.4f];
-        d.SunColor = "#fff0d6";
-        d.Ambient = "#6f6358";
-
-        var land = new Landscape
-        {
-            HillHeight = 26f,
-            HillScale = 38f,
-            Color = (c, n) =>
-            {
-                if (c.Y > 6f) return Rgba.Lerp(Rgba.FromHex("#c7895a"), Rgba.FromHex("#a96a45"), n);
-                return Rgba.Lerp(Sand, Rgba.FromHex("#cfa86e"), n).Darker(c.Y * 0.01f);
-            },
-        };
-        land.Build(map, 11);
-        map.Walkable = p => MathF.Abs(p.X) < 66f && MathF.Abs(p.Y) < 66f;
+        d.SunColor = "#cfc0a4";
+        d.Ambient = "#5e5248";
 
         map.SetRoute(
         [
@@ -50,6 +37,20 @@ public static class DesertCompound
             (new Vector2(32, 2), []),
             (new Vector2(24, -28), [new Vector2(22, -52), new Vector2(10, -62)]),
         ]);
+
+        var land = new Landscape
+        {
+            HillHeight = 26f,
+            HillScale = 38f,
+            Color = (c, n) =>
+            {
+                if (c.Y > 6f) return Rgba.Lerp(Rgba.FromHex("#c7895a"), Rgba.FromHex("#a96a45"), n);
+                var sand = Rgba.Lerp(Sand, Rgba.FromHex("#c4955c"), n);
+                return map.RouteDistance(new Vector2(c.X, c.Z)) < 2.5f ? sand.Darker(0.12f) : sand;
+            },
+        };
+        land.Build(map, 11);
+        map.Walkable = p => MathF.Abs(p.X) < 66f && MathF.Abs(p.Y) < 66f;
 
         // The compound wall, with gates wherever the route runs through it.
         for (float t = -42f; t < 42f; t += 6f)
@@ -84,10 +85,10 @@ public static class DesertCompound
 
         var inner = new Vector2(-62, -62);
         var outer = new Vector2(62, 62);
-        map.Scatter(() => Props.Crate(map.Range(0.9f, 1.3f), Wood), 16, inner, outer);
+        map.Scatter(() => Props.Crate(map.Range(0.9f, 1.3f), Wood), 24, inner, outer);
         map.Scatter(() => Props.Barrel(Rgba.FromHex("#7b3b2a")), 14, inner, outer);
         map.Scatter(() => Props.Sandbags(map.Range(1.8f, 3.2f), Bag), 10, inner, outer);
-        map.Scatter(() => Props.Palm(Rgba.FromHex("#8a6a48"), Rgba.FromHex("#6f8f3a"), map.Range(5f, 7.5f)), 18, inner, outer);
+        map.Scatter(() => Props.Palm(Rgba.FromHex("#8a6a48"), Rgba.FromHex("#6f8f3a"), map.Range(6f, 9f)), 30, inner, outer);
         map.Scatter(() => Props.Boulder(Rgba.FromHex("#b8875c"), map.Range(0.8f, 2.2f)), 22, inner, outer);
         // Beyond the play square: palms, rocks and a few far houses on the rising land.
         var far = new Vector2(-110, -110);

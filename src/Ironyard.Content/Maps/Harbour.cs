@@ -27,7 +27,7 @@ public static class Harbour
         d.FogStart = 50f;
         d.FogEnd = 210f;
         d.SunDirection = [0.5f, -0.75f, 0.45f];
-        d.SunColor = "#f2f0ea";
+        d.SunColor = "#d2d0c8";
         d.Ambient = "#5f6873";
 
         var land = new Landscape
@@ -42,7 +42,9 @@ public static class Harbour
                 if (c.Y > 0.5f) return Rgba.Lerp(Rgba.FromHex("#8a8f7a"), Rgba.FromHex("#6f7f5f"), n);
                 // Yard paving: concrete slabs with darker asphalt lanes.
                 bool lane = MathF.Abs(MathF.IEEERemainder(c.X, 24f)) < 3.2f || MathF.Abs(MathF.IEEERemainder(c.Z, 28f)) < 3.2f;
-                return Rgba.Lerp(lane ? Asphalt : Concrete, (lane ? Asphalt : Concrete).Darker(0.12f), n);
+                bool slab = ((int)MathF.Floor(c.X / 8f) + (int)MathF.Floor(c.Z / 8f) & 1) == 0;
+                var paving = lane ? Asphalt : slab ? Concrete : Concrete.Darker(0.07f);
+                return Rgba.Lerp(paving, paving.Darker(0.1f), n);
             },
         };
         land.Build(map, 22);

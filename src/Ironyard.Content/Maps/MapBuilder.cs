@@ -18,7 +18,7 @@ public sealed class MapBuilder
 
     private readonly List<MeshBuilder> parts = new();
     private readonly List<(Footprint Area, float Height)> obstacles = new();
-    private readonly List<(Vector2 A, Vector2 B, float Radius)> reserved = new();
+    private readonly List<(Vector2 A, Vector2 B, float Radius, bool Soft)> reserved = new();
     private readonly Random random;
     private readonly int seed;
 
@@ -60,16 +60,18 @@ public sealed class MapBuilder
         Yaw = yaw,
     });
 
-    /// <summary>Keeps things off a strip of ground (a corridor, a line of fire, a spot).</summary>
-    public void Reserve(Vector2 a, Vector2 b, float radius) => reserved.Add((a, b, radius));
+    /// <summary>
+    /// Keeps things off a strip of ground. Corridors and spots are kept clear of everything; a soft strip
+    /// (a line of fire) is kept clear of scenery but not of the cover planned for the enemies themselves.
+    /// </summary>
+    public void Reserve(Vector2 a, Vector2 b, float radius, bool soft = false) => reserved.Add((a, b, radius, soft));
 
-    public bool IsOpen(Footprint area, bool ignoreReserved = false, bool mayTouch = false)
+    public bool IsOpen(Footprint area, bool overLinesOfFire = false, bool mayTouch = false)
     {
         foreach (var (other, _) in obstacles)
             if ((mayTouch ? other.Grown(-0.05f) : other.Grown(0.25f)).Overlaps(area)) return false;
-        if (ignoreReserved) return true;
-        foreach (var (a, b, r) in reserved)
-            if (area.DistanceTo(a, b) < r) return false;
+        foreach (var (a, b, r, soft) in reserved)
+            if (!(soft && overLinesOfFire) && area.DistanceTo(a, b) < r) return false;
         return true;
     }
 
@@ -89,14 +91,14 @@ public sealed class MapBuilder
     /// Places a prop if its ground is open; returns whether it was placed. <paramref name="mayTouch"/> lets it
     /// stand flush against its neighbours (runs of wall).
     /// </summary>
-    public bool TryPlace(Prop prop, Vector3 position, float yaw, bool ignoreReserved = false, bool mayTouch = false)
+    public bool TryPlace(Prop prop, Vector3 position, float yaw, bool overLinesOfFire = false, bool mayTouch = false)
     {
         var area = AreaOf(prop, position, yaw);
-        if (prop.Solid && !IsOpen(area, ignoreReserved, mayTouch)) return false;
-        if (!prop.Solid && !ignoreReserved)
+        if (prop.Solid && !IsOpen(area, overLinesOfFire, mayTouch)) return false;
+        if (!prop.Solid)
         {
-            foreach (var (a, b, r) in reserved)
-                if (area.DistanceTo(a, b) < r) return false;
+            foreach (var (a, b, r, soft) in reserved)
+                if (!(soft && overLinesOfFire) && area.DistanceTo(a, b) < r) return false;
         }
         Place(prop, position, yaw);
         return true;
@@ -120,9 +122,21 @@ public sealed class MapBuilder
         {
             var p = new Vector2(Range(min.X, max.X), Range(min.Y, max.Y));
             if (where != null && !where(p)) continue;
-            if (TryPlace(make(), new Vector3(p.X, GroundHeight(p.X, p.Y), p.Y), Range(0f, 360f))) placed++;
+            var prop = make();
+            float yaw = Range(0f, 360f);
+            if (TryPlace(prop, new Vector3(p.X, LowestUnder(AreaOf(prop, new Vector3(p.X, 0, p.Y), yaw)), p.Y), yaw)) placed++;
         }
         return placed;
+    }
+
+    /// <summary>The lowest ground under a footprint, a little sunk, so things on slopes never float.</summary>
+    public float LowestUnder(Footprint area)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        area.Corners(c);
+        float low = GroundHeight(area.Center.X, area.Center.Y);
+        foreach (var p in c) low = MathF.Min(low, GroundHeight(p.X, p.Y));
+        return low < -0.01f || low > 0.01f ? low - 0.3f : low;
     }
 
     /// <summary>
@@ -164,6 +178,9 @@ public sealed class MapBuilder
                 Walk = walks[s].Select(At).ToList(),
             });
             Reserve(stand, stand, 3.5f);
+            // An open field ahead of every fighting position, so the fight is not played against a wall.
+            Vector2 ahead = Plane.Facing(yaw);
+            Reserve(stand + ahead * 4f, stand + ahead * 15f, 4f);
         }
     }
 
@@ -198,15 +215,15 @@ public sealed class MapBuilder
                 Vector2 u = Vector2.Normalize(start - stand);
                 float yaw = Plane.YawOf(u);
                 var low = style.LowCover(this);
-                TryPlace(low, new Vector3(start.X - u.X * 1.1f, 0, start.Y - u.Y * 1.1f), yaw, ignoreReserved: true);
+                TryPlace(low, new Vector3(start.X - u.X * 1.1f, 0, start.Y - u.Y * 1.1f), yaw, overLinesOfFire: true);
                 var tall = style.TallCover(this);
-                TryPlace(tall, new Vector3(hide.X - u.X * 1.3f, 0, hide.Y - u.Y * 1.3f), yaw, ignoreReserved: true);
+                TryPlace(tall, new Vector3(hide.X - u.X * 1.3f, 0, hide.Y - u.Y * 1.3f), yaw, overLinesOfFire: true);
             }
             foreach (var l in station.Launchers)
             {
                 Vector2 p = Flat(l.Position);
                 Vector2 u = Vector2.Normalize(p - stand);
-                TryPlace(Props.Sandbags(2.4f, style.Bags), new Vector3(p.X - u.X * 1.4f, 0, p.Y - u.Y * 1.4f), Plane.YawOf(u), ignoreReserved: true);
+                TryPlace(Props.Sandbags(2.4f, style.Bags), new Vector3(p.X - u.X * 1.4f, 0, p.Y - u.Y * 1.4f), Plane.YawOf(u), overLinesOfFire: true);
             }
         }
     }
@@ -228,7 +245,10 @@ public sealed class MapBuilder
             if (!IsStandable(spawn, 0.8f)) spawn = start + u * 2.5f;
             if (!IsStandable(spawn, 0.8f)) spawn = start;
             station.Enemies.Add(new MapEnemySpot { Start = At(start), Hide = At(hide), Spawn = At(spawn) });
-            Reserve(stand + u * 3.6f, start - u * 2.7f, 0.9f);
+            Reserve(stand + u * 3.6f, start - u * 2.7f, 0.9f, soft: true);
+            // Nobody's cover may land on where this enemy stands, walks or ducks.
+            Reserve(spawn, start, 0.5f);
+            Reserve(start, hide, 0.5f);
         }
     }
 
@@ -245,7 +265,7 @@ public sealed class MapBuilder
             if (!IsStandable(p, 1.6f) || NearRoute(p, 2.5f) || station.Enemies.Any(e => Vector2.Distance(Flat(e.Start), p) < 3.5f)) continue;
             if (!LineClear(stand + u * 2f, p - u * 2.6f)) continue;
             station.Launchers.Add(new MapSpot { Position = At(p), Yaw = Plane.YawOf(-u) });
-            Reserve(stand + u * 3.6f, p - u * 3f, 0.9f);
+            Reserve(stand + u * 3.6f, p - u * 3f, 0.9f, soft: true);
             Reserve(p, p, 1.2f);
         }
     }
@@ -270,6 +290,22 @@ public sealed class MapBuilder
         foreach (var (area, _) in obstacles)
             if (area.DistanceTo(a, b) < 0.4f) return false;
         return true;
+    }
+
+    /// <summary>How far a point is from the route's path (for trodden tracks on the ground).</summary>
+    public float RouteDistance(Vector2 p)
+    {
+        float best = float.MaxValue;
+        foreach (var station in Data.Stations)
+        {
+            Vector2 prev = Flat(station.Stand.Position);
+            foreach (var w in station.Walk.Select(Flat).Append(NextStand(station)))
+            {
+                best = MathF.Min(best, Plane.PointSegmentDistance(p, prev, w));
+                prev = w;
+            }
+        }
+        return best;
     }
 
     private bool NearRoute(Vector2 p, float distance)

@@ -143,8 +143,8 @@ public static class Props
             var dir = V(MathF.Sin(a), 0, MathF.Cos(a));
             var side = V(dir.Z, 0, -dir.X) * 0.45f;
             Vector3 mid = top + dir * 1.4f + V(0, 0.25f, 0), tip = top + dir * 2.7f + V(0, -0.9f, 0);
-            m.Triangle(top, mid + side, mid - side, Vector3.UnitY, leaves);
-            m.Triangle(mid + side, tip, mid - side, Vector3.UnitY, leaves.Darker(0.12f));
+            m.Sheet(top, mid + side, mid - side, Vector3.UnitY, leaves);
+            m.Sheet(mid + side, tip, mid - side, Vector3.UnitY, leaves.Darker(0.12f));
         }
     }, Solid: false);
 

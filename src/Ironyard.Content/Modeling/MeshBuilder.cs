@@ -83,6 +83,13 @@ public sealed class MeshBuilder(int seed = 1)
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Rgba color) => Face([a, b, c], outward, color);
 
+    /// <summary>A thin sheet seen from both sides (leaves, flags): the same triangle facing both ways.</summary>
+    public void Sheet(Vector3 a, Vector3 b, Vector3 c, Vector3 up, Rgba color)
+    {
+        Face([a, b, c], up, color);
+        Face([a, b, c], -up, color.Darker(0.15f));
+    }
+
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Rgba color) => Face([a, b, c, d], outward, color);
 
     /// <summary>Everything added so far as mesh-file data.</summary>
