@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ironyard.Engine.Resources;
 
@@ -55,23 +56,21 @@ public static class MeshFile
             if (header.ReadUInt32() != Magic) return null;
             int n = header.ReadInt32(), m = header.ReadInt32();
             if (n < 0 || m < 0 || m % 3 != 0 || n > ushort.MaxValue + 1) return null;
-            using var body = new BinaryReader(new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true));
-            var positions = new Vector3[n];
-            for (int i = 0; i < n; i++) positions[i] = new Vector3(body.ReadSingle(), body.ReadSingle(), body.ReadSingle());
+            // The body is inflated in one go and cut into its arrays: far quicker than reading value by value.
+            var body = new byte[n * 20 + m * 2];
+            using (var inflate = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true))
+                inflate.ReadExactly(body);
+            if (!BitConverter.IsLittleEndian) return null;
+            var span = body.AsSpan();
+            var positions = MemoryMarshal.Cast<byte, Vector3>(span[..(n * 12)]).ToArray();
+            var packed = MemoryMarshal.Cast<byte, sbyte>(span.Slice(n * 12, n * 4));
             var normals = new Vector3[n];
             for (int i = 0; i < n; i++)
-            {
-                normals[i] = new Vector3(body.ReadSByte() / 127f, body.ReadSByte() / 127f, body.ReadSByte() / 127f);
-                body.ReadSByte();
-            }
-            var colors = body.ReadBytes(n * 4);
-            if (colors.Length != n * 4) return null;
-            var indices = new ushort[m];
-            for (int i = 0; i < m; i++)
-            {
-                indices[i] = body.ReadUInt16();
-                if (indices[i] >= n) return null;
-            }
+                normals[i] = new Vector3(packed[i * 4] / 127f, packed[i * 4 + 1] / 127f, packed[i * 4 + 2] / 127f);
+            var colors = span.Slice(n * 16, n * 4).ToArray();
+            var indices = MemoryMarshal.Cast<byte, ushort>(span.Slice(n * 20, m * 2)).ToArray();
+            foreach (ushort i in indices)
+                if (i >= n) return null;
             return new Data(positions, normals, colors, indices);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException)

@@ -19,7 +19,9 @@ public sealed class MapScene(int mapId) : SceneDefinition
     /// <summary>Height of the eye above the player object, which itself stands 0.8 above the floor.</summary>
     public const float EyeHeight = 0.8f;
 
-    public override IEnumerable<string> Preload => MapWorld.Preload(Runtime.Current, mapId);
+    // Nothing is read ahead on a worker: the description and meshes take a few milliseconds to read when
+    // the scene is built and are kept for the run, and a worker would make the take-over wait on the
+    // machine's speed rather than on the loading scene's fixed wait.
 
     public override void Build(Runtime runtime)
     {

@@ -31,13 +31,6 @@ public static class MapWorld
 
     public static MapData? Parse(string? json) => string.IsNullOrEmpty(json) ? null : JsonSerializer.Deserialize<MapData>(json);
 
-    /// <summary>The resources worth reading before a map takes over: its description and its meshes.</summary>
-    public static IEnumerable<string> Preload(Runtime runtime, int mapId)
-    {
-        yield return DataPath(mapId);
-        if (Read(runtime, mapId) is { } data)
-            foreach (var m in data.Meshes) yield return m;
-    }
 
     /// <summary>The map's look, meshes and boxes under one root "Map"; its sky and sun on the root.</summary>
     public static GameObject Build(Runtime runtime, MapData data)
