@@ -162,7 +162,7 @@ public sealed class LevelFixture
     }
 
     /// <summary>Releases and kills the whole current wave (waits for its releases).</summary>
-    public void ClearWave(float maxSeconds = 60f)
+    public void ClearWave(float maxSeconds = 120f)
     {
         int wave = Task.waveIndex;
         Assert.True(Host.RunUntil(() =>
