@@ -35,7 +35,8 @@ public class OverlayTests
     public void A_bar_follows_its_owner_hides_behind_the_camera_and_comes_back_in_front()
     {
         var level = Level();
-        var owner = Owner(level, new Vector3(0, 0.8f, 10));
+        var eye = Engine.Rendering.Camera.Main!.Transform.Position;
+        var owner = Owner(level, eye + new Vector3(0, 0, 10));
         HealthManager.Register(10, owner, new Vector3(0, 0.5f, 0), false);
         var bar = HealthManager.Instance!.list[^1];
         level.Host.RunFrames(1);
@@ -44,11 +45,11 @@ public class OverlayTests
         Assert.Equal(540f, centre.X, 1);
         Assert.True(centre.Y > 960f, "the bar should sit above the screen centre");
 
-        owner.Position = new Vector3(0, 0.8f, -10);
+        owner.Position = eye + new Vector3(0, 0, -10);
         level.Host.RunFrames(1);
         Assert.False(bar.gameObject.ActiveSelf);
 
-        owner.Position = new Vector3(3, 0.8f, 10);
+        owner.Position = eye + new Vector3(3, 0, 10);
         level.Host.RunFrames(1);
         Assert.True(bar.gameObject.ActiveSelf);
         Assert.True(((RectTransform)bar.gameObject.Transform).CanvasRect.Center.X > 600f);
