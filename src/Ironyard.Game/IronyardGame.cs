@@ -21,6 +21,7 @@ public static class IronyardGame
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
         MuzzleFlash.EnsureRegistered(runtime);
+        Enemies.EnemyTemplates.Register(runtime);
     }
 
     public static void Start(Runtime runtime)
