@@ -168,4 +168,17 @@ public class LevelDriverTests
         int budget = (int)MathF.Round(scale * 100f, MidpointRounding.ToEven);
         Assert.Equal((int)Math.Round(budget * share, MidpointRounding.ToEven), level.Player.health);
     }
+
+    [Fact]
+    public void Points_are_put_on_the_floor_below_them_and_left_alone_where_there_is_none()
+    {
+        var level = new LevelFixture().Open(2);
+        var ground = new Engine.GameObject("Ground");
+        ground.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(10, 1, 10) });
+        ground.Transform.Position = new Vector3(100, 1.5f, 100);
+        level.Runtime.Add(ground);
+        level.Host.RunFrames(1);
+        Assert.Equal(new Vector3(100, 2f, 100), LevelTask.GetFloor(new Vector3(100, 1.8f, 100)));
+        Assert.Equal(new Vector3(300, 7f, 300), LevelTask.GetFloor(new Vector3(300, 7f, 300)));
+    }
 }
