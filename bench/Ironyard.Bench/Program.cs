@@ -19,6 +19,9 @@ switch (command)
         Harness.Time("lit3d", scene.Fill, antialias: msaa);
         break;
     }
+    case "soldiers":
+        SoldiersScene.Run(args, msaa);
+        break;
     case "startup":
         Startup(msaa);
         break;
@@ -26,7 +29,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | startup | demo [folder]> [--msaa]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | soldiers [shots [folder] | time | headless] | startup | demo [folder]> [--msaa]");
         Environment.ExitCode = command.Length == 0 ? 0 : 1;
         break;
 }

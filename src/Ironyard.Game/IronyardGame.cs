@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game;
 
@@ -11,12 +12,16 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
         LevelLayout.RegisterTemplates(runtime);
+        Hud.LevelFrame.RegisterTemplates(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
+        MuzzleFlash.EnsureRegistered(runtime);
+        Enemies.EnemyTemplates.Register(runtime);
     }
 
     public static void Start(Runtime runtime)

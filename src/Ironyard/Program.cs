@@ -3,7 +3,9 @@ using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Platform.Ads;
 
 namespace Ironyard;
 
@@ -78,6 +80,9 @@ public static class Program
             runner = new ScriptRunner(script, runtime, frameStep);
             runtime.Input.Script = runner.Pointer;
         }
+
+        var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
+        AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
 
         IronyardGame.Start(runtime);
         StartupClock.MarkGameStarted();

@@ -26,13 +26,13 @@ public static class ScriptParser
         ["release"] = a => a.Length == 0,
         ["drag"] = a => (a.Length == 5 && a.Take(4).All(IsNumber) && IsPositiveNumber(a[4])) ||
                         (a.Length == 3 && a[0].StartsWith('@') && a[1].StartsWith('@') && IsPositiveNumber(a[2])),
-        ["key"] = a => a.Length == 1 && a[0] is "escape" or "f11" or "space" or "enter" or "d" or "left" or "right" or "up" or "down",
+        ["key"] = a => a.Length == 1 && a[0] is "escape" or "f11" or "space" or "enter" or "f9" or "d" or "left" or "right" or "up" or "down",
         ["screenshot"] = a => a.Length == 1 && a[0] != "-",
         ["dump"] = a => a.Length == 1,
         ["quit"] = a => a.Length == 0,
     };
 
-    private const string Help = "commands: tap X Y | tap @Name | press [X Y|@Name] | move X Y|@Name | release | drag X1 Y1 X2 Y2 SECONDS | drag @From @To SECONDS | key escape|f11|space|enter|d|left|right|up|down | screenshot FILE | dump FILE|- | quit";
+    private const string Help = "commands: tap X Y | tap @Name | press [X Y|@Name] | move X Y|@Name | release | drag X1 Y1 X2 Y2 SECONDS | drag @From @To SECONDS | key escape|f11|space|enter|f9|d|left|right|up|down | screenshot FILE | dump FILE|- | quit";
 
     /// <summary>Parses one line; null for blank lines and comments (#).</summary>
     public static ScriptCommand? ParseLine(string text, int lineNumber, double previousTime)

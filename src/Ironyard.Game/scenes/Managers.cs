@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Level;
 using Ironyard.Game.Services;
 
@@ -25,5 +26,9 @@ public static class Managers
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
         runtime.Add(audio);
+
+        var ads = new GameObject("AdController");
+        ads.AddComponent<AdController>();
+        runtime.Add(ads);
     }
 }

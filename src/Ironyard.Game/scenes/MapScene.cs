@@ -1,18 +1,16 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
+using Ironyard.Game.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes.Maps;
-using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;
 
 /// <summary>
-/// A map scene: the 3D map with its sky, sun and fog, the player with the view at the first point of the
-/// level's path, the level's layout (through <see cref="LevelLoader"/>), its debugging view, and a banner
-/// naming the level with the way home. Leaving the training level sends the player on to level 1.
+/// A map scene: the 3D map with its sky, sun and fog, the player with the view, then the level itself
+/// (its display and panels, the layout of the current level through <see cref="LevelLoader"/> and its
+/// driver, which stands the player at the first point of the path), and the path's debugging view.
 /// </summary>
 public sealed class MapScene(int mapId) : SceneDefinition
 {
@@ -29,25 +27,18 @@ public sealed class MapScene(int mapId) : SceneDefinition
         var data = MapWorld.Read(runtime, mapId) ?? new MapData { Name = SceneNames.Map(mapId) };
         runtime.Add(MapWorld.Build(runtime, data));
 
-        var player = new GameObject("Player") { Tag = "Player" };
+        var player = new GameObject("Player") { Tag = LevelTask.PlayerTag };
         var view = new GameObject("View") { Tag = "MainCamera" };
         view.Transform.SetParent(player.Transform, false);
         view.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
         view.AddComponent(new Camera { FieldOfView = 62f, Near = 0.1f, Far = 420f, Background = Color.Hex(data.Sky) });
         runtime.Add(player);
 
-        var loaderObject = new GameObject("LevelLoader");
-        var loader = loaderObject.AddComponent<LevelLoader>();
-        runtime.Add(loaderObject);
-        if (loader.layout != null)
-        {
-            PlaceAtStart(player.Transform, loader.layout.Transform);
-            var debug = new GameObject("LevelPathView");
-            debug.AddComponent(new LevelPathView { layout = loader.layout, player = player });
-            runtime.Add(debug);
-        }
-
-        BuildBanner(runtime, data);
+        var layout = LevelFrame.Build(runtime);
+        PlaceAtStart(player.Transform, layout.Transform);
+        var debug = new GameObject("LevelPathView");
+        debug.AddComponent(new LevelPathView { layout = layout, player = player });
+        runtime.Add(debug);
     }
 
     /// <summary>Stands the player on the first point of the first stage, facing the way it faces.</summary>
@@ -57,35 +48,5 @@ public sealed class MapScene(int mapId) : SceneDefinition
         if (stages == null || stages.ChildCount == 0 || stages.GetChild(0).ChildCount == 0) return;
         var first = stages.GetChild(0).GetChild(0);
         player.SetPositionAndRotation(first.Position + new Vector3(0, 0.8f, 0), first.Rotation);
-    }
-
-    private static void BuildBanner(Runtime runtime, MapData data)
-    {
-        var canvas = Canvas.Create("Canvas");
-        var ct = canvas.Transform;
-        int level = LevelLoader.CurrentLevel;
-        int count = LevelDescription.me?.allLevels.Length ?? 0;
-        string name = count > 0 && level == count ? "TRAINING" : $"LEVEL {level}";
-        var band = Ui.Element("Banner", ct, new(0.5f, 1f), new(0.5f, 1f), new(0, -40), new(1000, 170));
-        band.Panel(Color.Hex("#0c111acc"), 30, takesPointer: false);
-        Ui.Element("LevelTitle", band.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(60, 20), new(700, 100)).Label(name, 84, Palette.Cream, outline: 6f);
-        string mapTitle = data.Title.Length > 0 ? data.Title : data.Name.ToUpperInvariant();
-        Ui.Element("MapName", band.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(60, -48), new(700, 50)).Label(mapTitle, 40, Palette.Muted);
-
-        var home = Ui.TextButton("HomeButton", band.Transform, new(0f, 0.5f), new(150, 0), new(230, 120), "HOME", Palette.Orange, 48);
-        home.GameObject.AddComponent<MapExit>();
-        home.AddListener(home.GameObject.GetComponent<MapExit>()!.Home);
-        runtime.Add(canvas);
-    }
-}
-
-/// <summary>The way out of a map scene.</summary>
-public sealed class MapExit : Component
-{
-    public void Home()
-    {
-        int count = LevelDescription.me?.allLevels.Length ?? 0;
-        if (count > 0 && LevelLoader.CurrentLevel == count) LevelLoader.CurrentLevel = 1;
-        SelectLevel.Load(SceneNames.Merge);
     }
 }
