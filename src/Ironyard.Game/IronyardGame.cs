@@ -13,8 +13,9 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
-        LevelLayout.RegisterTemplates(runtime);
+        // The bare layout is the last resort: families registered later are asked first.
         Hud.LevelFrame.RegisterTemplates(runtime);
+        LevelLayout.RegisterTemplates(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;

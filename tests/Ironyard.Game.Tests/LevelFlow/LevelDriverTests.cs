@@ -181,4 +181,22 @@ public class LevelDriverTests
         Assert.Equal(new Vector3(100, 2f, 100), LevelTask.GetFloor(new Vector3(100, 1.8f, 100)));
         Assert.Equal(new Vector3(300, 7f, 300), LevelTask.GetFloor(new Vector3(300, 7f, 300)));
     }
+
+    [Fact]
+    public void A_shipped_level_loads_its_stored_layout_with_an_enemy_for_every_record_entry()
+    {
+        var store = new Game.Platform.MemoryPreferenceStore();
+        store.SetInt("GunAdded", 1);
+        store.SetInt("continue", 2);
+        var game = new GameHost(store).Launch();
+        Assert.True(game.RunUntilScene(Scenes.SceneNames.Merge));
+        SelectLevel.Level(1);
+        Assert.True(game.RunUntilScene(Scenes.SceneNames.Map1, 5f));
+        var record = LevelDescription.me!.allLevels[0];
+        int enemies = record.allEnemyData.Sum(w => w.enemyTypeInWave.Length);
+        Assert.True(enemies > 0);
+        Assert.Equal(enemies, LevelTask.me!.Total);
+        Assert.Equal(record.waveId.Length, LevelTask.me.allWaves.Length);
+        Assert.True(LevelTask.me.character!.GetComponent<PlayerStats>()!.health > 0);
+    }
 }
