@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
 
@@ -16,6 +17,7 @@ public static class IronyardGame
         // The bare layout is the last resort: families registered later are asked first.
         Hud.LevelFrame.RegisterTemplates(runtime);
         LevelLayout.RegisterTemplates(runtime);
+        MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
@@ -23,6 +25,7 @@ public static class IronyardGame
         }
         MuzzleFlash.EnsureRegistered(runtime);
         Enemies.EnemyTemplates.Register(runtime);
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)
