@@ -22,6 +22,12 @@ switch (command)
     case "soldiers":
         SoldiersScene.Run(args, msaa);
         break;
+    case "fullboard":
+        FullBoardScene.Window(msaa);
+        break;
+    case "fullboard-logic":
+        FullBoardScene.Headless();
+        break;
     case "startup":
         Startup(msaa);
         break;
@@ -29,7 +35,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | soldiers [shots [folder] | time | headless] | startup | demo [folder]> [--msaa]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | startup | demo [folder]> [--msaa]");
         Environment.ExitCode = command.Length == 0 ? 0 : 1;
         break;
 }

@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
 
@@ -13,8 +14,10 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
-        LevelLayout.RegisterTemplates(runtime);
+        // The bare layout is the last resort: families registered later are asked first.
         Hud.LevelFrame.RegisterTemplates(runtime);
+        LevelLayout.RegisterTemplates(runtime);
+        MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
@@ -22,6 +25,7 @@ public static class IronyardGame
         }
         MuzzleFlash.EnsureRegistered(runtime);
         Enemies.EnemyTemplates.Register(runtime);
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)

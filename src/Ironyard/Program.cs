@@ -71,7 +71,7 @@ public static class Program
     {
         IWallClock wallClock = options.Now is { } now ? new FakeWallClock(now) : new SystemWallClock();
         var runtime = new Runtime(backend, wallClock, new SeededRandom(options.Seed ?? Environment.TickCount));
-        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.UnscaledTime;
+        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.LoopTime; // wall time passes while an ad plays
 
         float frameStep = options.FixedStep ?? 1f / 30f;
         ScriptRunner? runner = null;

@@ -196,8 +196,9 @@ public sealed class AdController : Component
             }
         }
 
-        // Rewards wait until the game behind the showing runs again.
-        if (isCompleted && !Runtime.FrameFrozen)
+        // Rewards wait until the overlay has gone; they are paid in the frame it closes, before a
+        // scene switch asked for behind it can take their requester away.
+        if (isCompleted && !Runtime.IsFrozen)
         {
             isCompleted = false;
             PayEarnedRewards();

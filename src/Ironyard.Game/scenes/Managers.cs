@@ -2,6 +2,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Game.Ads;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Scenes;
@@ -21,6 +22,9 @@ public static class Managers
         var waves = new GameObject("WaveDescription");
         waves.AddComponent<WaveDescription>();
         runtime.Add(waves);
+        var guns = new GameObject("GunDiscription");
+        guns.AddComponent<GunDiscription>();
+        runtime.Add(guns);
 
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();

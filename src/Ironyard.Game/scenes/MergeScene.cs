@@ -23,6 +23,7 @@ public sealed class MergeScene : SceneDefinition
         SettingsPanelBuilder.Build(ct, runtime);
         ToastBuilder.Build(ct, runtime);
         runtime.Add(canvas);
+        Services.BackGroundMusic.AddTo(runtime, Services.BackGroundMusic.MergeMusic, 0.55f);
     }
 }
 
