@@ -39,13 +39,13 @@ public static class LevelHud
         BuildHealthBars(canvas);
 
         // Top left: the player's health.
-        var hp = Ui.Element("HealthPanel", canvas, new(0f, 1f), new(0f, 1f), new(28, -36), new(380, 96));
+        var hp = Ui.Element("HealthPanel", canvas, new(0f, 1f), new(0f, 1f), new(28, -36), new(360, 96));
         hp.Panel(Glass, 48, takesPointer: false);
         var heart = Ui.Element("Heart", hp.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(50, 0), new(70, 70));
         heart.Picture(ShapeTextures.Disc(assets), Palette.Red);
         Ui.Element("Cross", heart.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(40, 12)).Panel(Color.white, 5, takesPointer: false);
         Ui.Element("Cross", heart.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(12, 40)).Panel(Color.white, 5, takesPointer: false);
-        var track = Ui.Element("HealthTrack", hp.Transform, new(0f, 0.5f), new(0f, 0.5f), new(98, 0), new(256, 34));
+        var track = Ui.Element("HealthTrack", hp.Transform, new(0f, 0.5f), new(0f, 0.5f), new(98, 0), new(236, 34));
         track.Panel(Color.Hex("#00000088"), 17, takesPointer: false);
         var fill = Ui.Stretched("HealthFill", track.Transform, 4, 4, 4, 4)
             .AddComponent(new Image { Color = HealthGreen, Type = ImageType.Filled, FillMethod = FillKind.Horizontal, IgnoresPointer = true });

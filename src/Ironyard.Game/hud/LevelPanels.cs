@@ -153,7 +153,7 @@ public static class LevelPanels
         body.SetActive(false);
         gm.resultBody = body;
 
-        var coinPill = Ui.Element("CoinPill", body.Transform, new(0.5f, 1f), Centre, new(0, 70), new(420, 96));
+        var coinPill = Ui.Element("CoinPill", body.Transform, new(0.5f, 1f), Centre, new(0, 110), new(420, 96));
         coinPill.Panel(Color.Hex("#000000aa"), 48, takesPointer: false);
         var coinIcon = Ui.Element("CoinIcon", coinPill.Transform, new(0f, 0.5f), Centre, new(50, 0), new(76, 76));
         coinIcon.Picture(ShapeTextures.Disc(assets), Palette.Gold);
@@ -196,11 +196,13 @@ public static class LevelPanels
         Ui.Stretched("Label", banner.Transform).Label(text, 84, Color.white, outline: 6f);
     }
 
+    /// <summary>A figure of the result: the value on the row itself, so hiding the value hides its caption too.</summary>
     private static Text Row(Transform details, string caption, float y)
     {
         var row = Ui.Element(caption, details, Centre, Centre, new(0, y), new(680, 64));
+        var value = row.Label("", 46, Color.white, TextAlign.MiddleRight, 3f);
         Ui.Element("Caption", row.Transform, new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, new(400, 60)).Label(caption, 40, Palette.Muted, TextAlign.MiddleLeft);
-        return Ui.Element("Value", row.Transform, new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(260, 60)).Label("", 46, Color.white, TextAlign.MiddleRight, 3f);
+        return value;
     }
 
     private static void BuildAllMissions(Transform canvas, GamePlayManager gm)

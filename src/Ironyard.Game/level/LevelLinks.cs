@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Ironyard.Engine;
+using Ironyard.Engine.Physics;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 
@@ -42,7 +43,7 @@ public static class LevelLinks
         Income = () => SavedKeys.IncomePS.ReadMoney();
         Gun = g => CatalogueEntry(g) is { } e ? (e.damage, e.fireRate) : (0, 0);
         GunNames = g => CatalogueEntry(g) is { } e ? (e.gunName, e.displayName) : ("", "");
-        Floor = (_, _) => null;
+        Floor = (origin, distance) => Physics.Raycast(origin, -Vector3.UnitY, out var hit, distance, LevelTask.layerMask) ? hit.Point.Y : null;
         ReloadExtra = () => 1f;
         ReloadNow = () => { };
     }

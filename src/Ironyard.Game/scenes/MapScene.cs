@@ -1,16 +1,52 @@
+using System.Numerics;
 using Ironyard.Engine;
+using Ironyard.Engine.Rendering;
 using Ironyard.Game.Hud;
+using Ironyard.Game.Level;
+using Ironyard.Game.Scenes.Maps;
 
 namespace Ironyard.Game.Scenes;
 
-/// <summary>A map scene: the map the level is played in, then the level itself (its display, player, layout and driver).</summary>
+/// <summary>
+/// A map scene: the 3D map with its sky, sun and fog, the player with the view, then the level itself
+/// (its display and panels, the layout of the current level through <see cref="LevelLoader"/> and its
+/// driver, which stands the player at the first point of the path), and the path's debugging view.
+/// </summary>
 public sealed class MapScene(int mapId) : SceneDefinition
 {
-    public int MapId { get; } = mapId;
+    /// <summary>Height of the eye above the player object, which itself stands 0.8 above the floor.</summary>
+    public const float EyeHeight = 0.8f;
+
+    // Nothing is read ahead on a worker: the description and meshes take a few milliseconds to read when
+    // the scene is built and are kept for the run, and a worker would make the take-over wait on the
+    // machine's speed rather than on the loading scene's fixed wait.
 
     public override void Build(Runtime runtime)
     {
         Managers.AddTo(runtime);
-        LevelFrame.Build(runtime);
+        var data = MapWorld.Read(runtime, mapId) ?? new MapData { Name = SceneNames.Map(mapId) };
+        runtime.Add(MapWorld.Build(runtime, data));
+
+        var player = new GameObject("Player") { Tag = LevelTask.PlayerTag };
+        var view = new GameObject("View") { Tag = "MainCamera" };
+        view.Transform.SetParent(player.Transform, false);
+        view.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        view.AddComponent(new Camera { FieldOfView = 62f, Near = 0.1f, Far = 420f, Background = Color.Hex(data.Sky) });
+        runtime.Add(player);
+
+        var layout = LevelFrame.Build(runtime);
+        PlaceAtStart(player.Transform, layout.Transform);
+        var debug = new GameObject("LevelPathView");
+        debug.AddComponent(new LevelPathView { layout = layout, player = player });
+        runtime.Add(debug);
+    }
+
+    /// <summary>Stands the player on the first point of the first stage, facing the way it faces.</summary>
+    public static void PlaceAtStart(Transform player, Transform layout)
+    {
+        var stages = layout.Find(LayoutNode.PlayerPoints);
+        if (stages == null || stages.ChildCount == 0 || stages.GetChild(0).ChildCount == 0) return;
+        var first = stages.GetChild(0).GetChild(0);
+        player.SetPositionAndRotation(first.Position + new Vector3(0, 0.8f, 0), first.Rotation);
     }
 }
