@@ -63,7 +63,7 @@ public static class LevelPanels
         var (panel, card) = Card(canvas, "Loadout", new(940, 1060));
         gm.loadOut = panel;
         var title = Title(card, "", Palette.Cream, -90, 104);
-        Ui.Element("Subtitle", card, new(0.5f, 1f), Centre, new(0, -175), new(860, 60)).Label("CHOOSE YOUR FIGHT", 38, Palette.Muted);
+        Ui.Element("Subtitle", card, new(0.5f, 1f), Centre, new(0, -175), new(860, 60)).Label("GET READY", 38, Palette.Muted);
 
         var yours = GunCard(card, assets, "YourGun", "YOUR GUN", new(-215, 70));
         var recommended = GunCard(card, assets, "RecommendedGun", "RECOMMENDED", new(215, 70));
@@ -80,6 +80,16 @@ public static class LevelPanels
         head.Panel(Palette.Gold, 8, takesPointer: false);
         head.Transform.LocalRotation = VectorMath.Euler(0, 0, 45);
         hand.AddComponent(new Wave { speed = 60f, limit = 12f });
+
+        // A spark that runs round the start button, on the unscaled clock like every panel.
+        var spark = Ui.Element("StartSpark", card, Centre, Centre, new(-280, -225), new(26, 26));
+        spark.Picture(ShapeTextures.Disc(assets), Palette.Gold);
+        spark.AddComponent(new WayPoints
+        {
+            allPoints = new[] { new Vector2(-280, -225), new Vector2(280, -225), new Vector2(280, -375), new Vector2(-280, -375) },
+            speed = 520f,
+            stopDistance = 30f,
+        });
         hand.SetActive(false);
         gm.goHand = hand;
         _ = start;
