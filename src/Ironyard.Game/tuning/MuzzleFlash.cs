@@ -25,10 +25,10 @@ public sealed class MuzzleFlash : Component
     private float age;
 
     private static readonly Color CoreTint = new(1f, 0.97f, 0.82f);
-    private static readonly Color StarTint = new(1f, 0.72f, 0.28f);
-    private static readonly Color PlumeTint = new(1f, 0.55f, 0.16f);
-    private static readonly Color GlowTint = new(1f, 0.68f, 0.3f, 0.28f);
-    private static readonly Color SmokeTint = new(0.62f, 0.6f, 0.58f, 0.32f);
+    private static readonly Color StarTint = new(1f, 0.62f, 0.16f);
+    private static readonly Color PlumeTint = new(1f, 0.5f, 0.12f, 0.9f);
+    private static readonly Color GlowTint = new(1f, 0.6f, 0.25f, 0.35f);
+    private static readonly Color SmokeTint = new(0.62f, 0.6f, 0.58f, 0.4f);
 
     /// <summary>Registers the template with a game once and returns its path.</summary>
     public static string EnsureRegistered(Runtime runtime)
@@ -46,12 +46,12 @@ public sealed class MuzzleFlash : Component
         var root = new GameObject("Muzzle");
         var fx = root.AddComponent<MuzzleFlash>();
 
-        fx.AddFlame(root, "Glow", glow, GlowTint, 1.5f, 0.08f, additive: true);
-        fx.AddFlame(root, "Star", FlashTextures.Star(assets), StarTint, random.Range(0.42f, 0.52f), 0.1f, additive: true, random.Range(0f, 90f));
-        // The plume thins and cools away from the barrel.
-        for (int i = 0; i < 3; i++)
-            fx.AddFlame(root, "Plume" + i, glow, PlumeTint, 0.24f - i * 0.06f, 0.2f + i * 0.1f, additive: true);
-        fx.AddFlame(root, "Core", glow, CoreTint, 0.26f, 0.05f, additive: true);
+        fx.AddFlame(root, "Glow", glow, GlowTint, 2.2f, 0.08f, additive: true);
+        fx.AddFlame(root, "Star", FlashTextures.Star(assets), StarTint, random.Range(0.6f, 0.75f), 0.1f, additive: true, random.Range(0f, 60f));
+        // The plume thins away from the barrel.
+        for (int i = 0; i < 5; i++)
+            fx.AddFlame(root, "Plume" + i, glow, PlumeTint, 0.38f - i * 0.06f, 0.14f + i * 0.08f, additive: true);
+        fx.AddFlame(root, "Core", glow, CoreTint, 0.32f, 0.05f, additive: true);
 
         var puff = GameObject.Create("Smoke", root.Transform, new Vector3(0, 0, 0.15f));
         fx.smoke = puff.AddComponent(new Billboard { Picture = glow, Tint = SmokeTint, Size = new Vector2(0.15f, 0.15f), RotationDegrees = random.Range(0f, 360f) });

@@ -28,6 +28,7 @@ public sealed class AdOverlay
     private readonly RectTransform[] steam;
     private readonly Image[] steamImages;
     private readonly RectTransform cup;
+    private (Kind Kind, int Left, bool Earned) shownState;
 
     private AdOverlay(GameObject root, Text countdown, Text hint, GameObject close, Image progress, RectTransform cup, RectTransform[] steam)
     {
@@ -49,7 +50,7 @@ public sealed class AdOverlay
         var go = Canvas.Create("AdOverlay", SortOrder);
         go.RunsWhileFrozen = true;
         var ct = go.Transform;
-        Ui.Stretched("AdBackdrop", ct).Panel(Color.Hex("#05070ce6"));
+        Ui.Stretched("AdBackdrop", ct).Panel(Color.Hex("#05070cd0"));
 
         var bar = Ui.Element("AdTopBar", ct, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(1080, 170));
         var badge = Ui.Element("AdBadge", bar.Transform, new(0f, 0.5f), new(0f, 0.5f), new(40, 0), new(96, 64));
@@ -99,9 +100,23 @@ public sealed class AdOverlay
     public void Show(Kind kind, double seconds, bool rewardEarned)
     {
         if (!root.IsAlive) return;
-        if (!root.ActiveSelf) root.SetActive(true);
+        bool wasShown = root.ActiveSelf;
+        if (!wasShown) root.SetActive(true);
         float length = kind == Kind.Rewarded ? SimulatedAdService.VideoSeconds : SimulatedAdService.InterstitialLockSeconds;
         int left = (int)Math.Ceiling(length - seconds);
+        // The texts change once a second; the animation every frame.
+        var state = (kind, left, rewardEarned);
+        if (state != shownState || !wasShown)
+        {
+            shownState = state;
+            SetTexts(kind, left, rewardEarned, seconds < length);
+        }
+        progress.FillAmount = Mathf.Clamp01((float)(seconds / length));
+        Animate((float)seconds);
+    }
+
+    private void SetTexts(Kind kind, int left, bool rewardEarned, bool locked)
+    {
         if (kind == Kind.Rewarded)
         {
             countdown.Value = rewardEarned ? "Reward earned" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)}";
@@ -110,13 +125,10 @@ public sealed class AdOverlay
         }
         else
         {
-            bool locked = seconds < length;
             countdown.Value = locked ? $"Close in {left.ToString(CultureInfo.InvariantCulture)}" : "Advertisement";
             hint.Value = "";
             close.SetActive(!locked);
         }
-        progress.FillAmount = Mathf.Clamp01((float)(seconds / length));
-        Animate((float)seconds);
     }
 
     public void Hide()
@@ -133,8 +145,9 @@ public sealed class AdOverlay
         {
             float p = ((t + i * cycle / steam.Length) % cycle) / cycle;
             float sway = MathF.Sin((t + i) * 2.6f) * 26f;
-            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 170 + p * 330);
-            float size = 80 + p * 90;
+            // From the rim of the cup up to just under the tagline.
+            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 190 + p * 170);
+            float size = 70 + p * 70;
             steam[i].SizeDelta = new Vector2(size, size);
             steamImages[i].Color = Color.white.WithAlpha(0.55f * MathF.Sin(p * MathF.PI));
         }
