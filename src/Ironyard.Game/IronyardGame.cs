@@ -14,9 +14,8 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
-        // The bare layout is the last resort: families registered later are asked first.
-        Hud.LevelFrame.RegisterTemplates(runtime);
         LevelLayout.RegisterTemplates(runtime);
+        Hud.LevelFrame.RegisterTemplates(runtime);
         MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
