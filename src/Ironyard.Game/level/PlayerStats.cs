@@ -42,6 +42,7 @@ public sealed class PlayerStats : Component
     public void ApplyDamage(int damage)
     {
         if (damage < 1) return;
+        VibrationManager.Vibrate(200);
         if (Hostage.isVisible)
         {
             if (TimerManager.me != null && TimerManager.me.UpdateFill(damage)) GamePlayManager.me?.RequestForHealth();
