@@ -1,4 +1,5 @@
 using Ironyard.Engine;
+using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
@@ -12,14 +13,18 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
+        LevelLayout.RegisterTemplates(runtime);
+        Hud.LevelFrame.RegisterTemplates(runtime);
         MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
-        Core.textUp.RegisterTemplates(runtime);
         MuzzleFlash.EnsureRegistered(runtime);
+        Enemies.EnemyTemplates.Register(runtime);
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)

@@ -68,6 +68,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_per_frame_step_may_change_the_tree_and_search_it_while_the_other_steps_still_run_in_order()
+    {
+        var log = new List<string>();
+        int spawned = 0;
+        Runtime? runtime = null;
+        var host = Hosts.WithScene(rt =>
+        {
+            runtime = rt;
+            var a = new GameObject("a");
+            a.AddProbe(log, "a").OnUpdate = _ =>
+            {
+                // The search after the change rebuilds the step order in the middle of the walk.
+                runtime.Add(new GameObject("spawn" + spawned++));
+                Assert.NotNull(runtime.FindObjectOfType<Probe>());
+            };
+            rt.Add(a);
+            rt.Add(new GameObject("b")).AddProbe(log, "b");
+        });
+        log.Clear();
+        host.RunFrames(2);
+
+        Assert.Equal(new[] { "a:start", "b:start", "a:update", "b:update", "a:late", "b:late", "a:update", "b:update", "a:late", "b:late" }, log);
+        Assert.Equal(2, spawned);
+    }
+
+    [Fact]
     public void Start_waits_until_the_object_is_shown_and_runs_once()
     {
         var log = new List<string>();

@@ -41,6 +41,14 @@ public class BadInputTests
         SqliteConnection.ClearAllPools();
     }
 
+    /// <summary>A save past the training level: the board with its first gun.</summary>
+    private static string BoardProfile(Scratch scratch)
+    {
+        string profile = scratch.PathOf("profile");
+        WriteRaw(profile, new[] { ("GunAdded", Int, "1"), ("SlotState1", Int, "1") });
+        return profile;
+    }
+
     /// <summary>Every key of the table (and every slot and shop price) set to one flavour of garbage of its kind.</summary>
     private static List<(string, int, string)> Garbage(string flavour)
     {
@@ -273,22 +281,28 @@ public class BadInputTests
             var aside = Directory.GetFiles(profile, SqlitePreferenceStore.FileName + ".unreadable-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
             Assert.Single(aside);
             Assert.Equal(original, File.ReadAllBytes(aside[0]));
-            // A new save starts (the training level first) and keeps what is played now.
+            // A new save starts, with the training level first.
             Assert.Equal("Map1", d.Scene);
-            game.Send("+0.1 tap @HomeButton");
-            d = Dump(game, 3.5, "home");
-            Assert.Equal("Merge", d.Scene);
-            game.Send("+0.1 tap @BuyButton");
-            d = Dump(game, 1, "a purchase");
-            Assert.Equal(2, d.Slots.Count(s => s.State > 0));
             game.Kill();
         }
 
-        using (var again = new GameSession(profile, new[] { "--seed", "6" }))
+        // The new save is a good one: it opens on the board and keeps what is played there.
+        using (var next = new GameSession(profile, new[] { "--seed", "6" }))
         {
-            var d = Dump(again, 3.5, "the start after");
+            var d = Dump(next, 3.5, "the start after");
             Assert.Null(d.StoreProblem);
             Assert.Equal("Merge", d.Scene);
+            Assert.Equal(1, d.Slots.Count(s => s.State > 0));
+            next.Send("+0.1 tap @BuyButton");
+            d = Dump(next, 1, "a purchase");
+            Assert.Equal(2, d.Slots.Count(s => s.State > 0));
+            next.Kill();
+        }
+
+        using (var again = new GameSession(profile, new[] { "--seed", "7" }))
+        {
+            var d = Dump(again, 3.5, "the start after that");
+            Assert.Null(d.StoreProblem);
             Assert.Equal(2, d.Slots.Count(s => s.State > 0));
             Assert.Equal(0, again.Finish());
         }
@@ -298,14 +312,12 @@ public class BadInputTests
     public void A_wall_clock_set_back_a_day_and_then_forward_a_year_loses_nothing()
     {
         using var scratch = new Scratch("clock");
-        string profile = scratch.PathOf("profile");
+        string profile = BoardProfile(scratch);
         var start = new DateTime(2026, 5, 1, 9, 30, 0);
         DumpView before;
         using (var game = new GameSession(profile, new[] { "--seed", "8", "--now", Stamp(start) }))
         {
-            var d = Dump(game, 3.5, "start");
-            game.Send("+0.1 tap @HomeButton");
-            Dump(game, 3.5, "home");
+            Dump(game, 3.5, "start");
             game.Send("+0.1 tap @BuyButton");
             game.Send("+0.6 drag @Slot1 @Slot5 0.3");
             before = Dump(game, 30, "play");
@@ -365,13 +377,11 @@ public class BadInputTests
     public void Odd_but_well_formed_lines_play_without_harm(string line)
     {
         using var scratch = new Scratch("odd");
-        using var game = new GameSession(scratch.PathOf("profile"), new[] { "--seed", "2" });
+        using var game = new GameSession(BoardProfile(scratch), new[] { "--seed", "2" });
         Dump(game, 3.5, "start");
-        game.Send("+0.1 tap @HomeButton");
-        var d = Dump(game, 3.5, "home");
         game.Send("+0.1 " + line);
         game.Send("+0.1 reward coins 18446744073709551615 540 960");
-        d = Dump(game, 2, line);
+        var d = Dump(game, 2, line);
         Assert.Equal("Merge", d.Scene);
         AssertSound(d);
         ulong? coins = d.Money("Currency", 100);
@@ -386,12 +396,10 @@ public class BadInputTests
     public void A_bad_line_in_the_middle_of_play_stops_the_game_and_keeps_what_was_played(string bad, string message)
     {
         using var scratch = new Scratch("midplay");
-        string profile = scratch.PathOf("profile");
+        string profile = BoardProfile(scratch);
         using (var game = new GameSession(profile, new[] { "--seed", "3" }))
         {
             Dump(game, 3.5, "start");
-            game.Send("+0.1 tap @HomeButton");
-            Dump(game, 3.5, "home");
             game.Send("+0.1 tap @BuyButton");
             var d = Dump(game, 1, "a purchase");
             Assert.Equal(2, d.Slots.Count(s => s.State > 0));

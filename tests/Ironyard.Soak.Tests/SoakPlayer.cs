@@ -249,6 +249,8 @@ public sealed class SoakPlayer
         }
         else if (r < 0.70 && d.HasBoard)
             next = Drag(d, out drag);
+        else if (r < 0.70)
+            next = Look();
         else if (r < 0.74)
             next = Tap((rng.NextDouble() * 1080, rng.NextDouble() * 1920), "tap anywhere");
         else if (r < 0.78)
@@ -279,6 +281,18 @@ public sealed class SoakPlayer
         action = "key " + key;
         game!.Send($"{GameSession.Seconds(0.05)} key {key}");
         return Checked(game.DumpAfter(0.4 + rng.NextDouble() * (key == "f9" ? 7 : 1)), action, null);
+    }
+
+    /// <summary>Off the board a drag looks around (in a level it aims the gun).</summary>
+    private DumpView Look()
+    {
+        stats.Drags++;
+        double x1 = rng.NextDouble() * 1080, y1 = 300 + rng.NextDouble() * 1400;
+        double x2 = Math.Clamp(x1 + (rng.NextDouble() - 0.5) * 900, 0, 1080), y2 = Math.Clamp(y1 + (rng.NextDouble() - 0.5) * 700, 0, 1920);
+        double seconds = 0.2 + rng.NextDouble() * 1.5;
+        action = $"drag {P(x1)} {P(y1)} {P(x2)} {P(y2)} {P(seconds)} (looking around)";
+        game!.Send($"{GameSession.Seconds(0.05)} drag {P(x1)} {P(y1)} {P(x2)} {P(y2)} {P(seconds)}");
+        return Checked(game.DumpAfter(seconds + 0.2 + rng.NextDouble()), action, null);
     }
 
     private DumpView Drag(DumpView d, out DragPlan plan)

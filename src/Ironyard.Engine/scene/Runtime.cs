@@ -27,11 +27,14 @@ public sealed class Runtime
     private readonly List<Component> removeQueue = new();
     private readonly List<(GameObject Go, double Due)> delayedDestroys = new();
     private readonly List<Component> ordered = new();
-    private readonly List<Component> updateList = new();
-    private readonly List<Component> lateList = new();
-    private readonly List<Component> fixedList = new();
-    private readonly List<Component> frozenUpdateList = new();
-    private readonly List<Component> frozenLateList = new();
+    // The step lists are walked by the frame; a step that changes the tree and then searches it makes the
+    // order rebuild mid-walk, so a rebuild during a walk fills fresh lists and leaves the walked one alone.
+    private List<Component> updateList = new();
+    private List<Component> lateList = new();
+    private List<Component> fixedList = new();
+    private List<Component> frozenUpdateList = new();
+    private List<Component> frozenLateList = new();
+    private int walking;
     private bool structureDirty = true;
     private bool frozen;
     private bool frameFrozen;
@@ -73,6 +76,13 @@ public sealed class Runtime
     public PointerRouter Pointer { get; }
     public SceneView View { get; } = new();
 
+    private Ironyard.Engine.Physics.PhysicsWorld? physics;
+
+    /// <summary>Colliders, ray casts, bodies and joints of this game; made on first use, stepped on every fixed step.</summary>
+    public Ironyard.Engine.Physics.PhysicsWorld Physics => physics ??= new Ironyard.Engine.Physics.PhysicsWorld(this);
+
+    internal Ironyard.Engine.Physics.PhysicsWorld? PhysicsIfMade => physics;
+
     /// <summary>Offset of the whole view for a short shake, in canvas units; set by the game each frame.</summary>
     public Vector2 ViewShake { get; set; }
 
@@ -88,6 +98,10 @@ public sealed class Runtime
 
     /// <summary>Called after each fixed step's components: where physics advances.</summary>
     public event Action<float>? FixedStepped;
+
+    /// <summary>Called after the per-frame steps, delayed calls and sequences, before the late steps, with
+    /// the game clock's dt: where animation poses the bones, so late steps can turn them further.</summary>
+    public event Action<float>? Animating;
 
     /// <summary>Called right after a scene has been built.</summary>
     public event Action<string>? SceneBuilt;
@@ -155,15 +169,14 @@ public sealed class Runtime
         RebuildOrderIfNeeded();
         Pointer.Route();
 
-        foreach (var c in updateList)
-            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        Walk(updateList, static c => c.Update());
 
         Invoker.RunDue();
         Coroutines.Resume(endOfFrame: false);
+        Animating?.Invoke(Clock.DeltaTime);
         RebuildOrderIfNeeded();
 
-        foreach (var c in lateList)
-            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        Walk(lateList, static c => c.LateUpdate());
 
         Coroutines.Resume(endOfFrame: true);
         RunDelayedDestroys();
@@ -181,11 +194,9 @@ public sealed class Runtime
         RebuildOrderIfNeeded();
         Pointer.Route();
 
-        foreach (var c in frozenUpdateList)
-            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        Walk(frozenUpdateList, static c => c.Update());
         RebuildOrderIfNeeded();
-        foreach (var c in frozenLateList)
-            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        Walk(frozenLateList, static c => c.LateUpdate());
         FlushDestroys();
     }
 
@@ -242,8 +253,7 @@ public sealed class Runtime
         {
             Clock.FixedAccumulator -= step;
             RebuildOrderIfNeeded();
-            foreach (var c in fixedList)
-                if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
+            Walk(fixedList, static c => c.FixedUpdate());
             FixedStepped?.Invoke(step);
         }
         if (budget < 0) Clock.FixedAccumulator = 0; // drop what a very long frame could not catch up
@@ -636,6 +646,21 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Runs a step on every started, active component of a step list, in order.</summary>
+    private void Walk(List<Component> list, Action<Component> step)
+    {
+        walking++;
+        try
+        {
+            foreach (var c in list)
+                if (c.Started && c.IsActiveAndEnabled) step(c);
+        }
+        finally
+        {
+            walking--;
+        }
+    }
+
     private void RebuildOrderIfNeeded()
     {
         if (!structureDirty) return;
@@ -643,11 +668,22 @@ public sealed class Runtime
         ordered.Clear();
         foreach (var root in persistentRoots) CollectComponents(root);
         foreach (var root in sceneRoots) CollectComponents(root);
-        updateList.Clear();
-        lateList.Clear();
-        fixedList.Clear();
-        frozenUpdateList.Clear();
-        frozenLateList.Clear();
+        if (walking > 0)
+        {
+            updateList = new(updateList.Count);
+            lateList = new(lateList.Count);
+            fixedList = new(fixedList.Count);
+            frozenUpdateList = new(frozenUpdateList.Count);
+            frozenLateList = new(frozenLateList.Count);
+        }
+        else
+        {
+            updateList.Clear();
+            lateList.Clear();
+            fixedList.Clear();
+            frozenUpdateList.Clear();
+            frozenLateList.Clear();
+        }
         foreach (var c in ordered)
         {
             var s = StepsOf(c.GetType());

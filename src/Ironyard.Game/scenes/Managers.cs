@@ -22,6 +22,9 @@ public static class Managers
         var guns = new GameObject("GunDiscription");
         guns.AddComponent<GunDiscription>();
         runtime.Add(guns);
+        var waves = new GameObject("WaveDescription");
+        waves.AddComponent<WaveDescription>();
+        runtime.Add(waves);
 
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();
