@@ -292,7 +292,8 @@ public sealed class SoakPlayer
         double seconds = 0.2 + rng.NextDouble() * 1.5;
         action = $"drag {P(x1)} {P(y1)} {P(x2)} {P(y2)} {P(seconds)} (looking around)";
         game!.Send($"{GameSession.Seconds(0.05)} drag {P(x1)} {P(y1)} {P(x2)} {P(y2)} {P(seconds)}");
-        return Checked(game.DumpAfter(seconds + 0.2 + rng.NextDouble()), action, null);
+        // The board may come up while the scene changes under the drag, so it may move any gun.
+        return Checked(game.DumpAfter(seconds + 0.2 + rng.NextDouble()), action, new DragPlan(-1, 0, "any", -1));
     }
 
     private DumpView Drag(DumpView d, out DragPlan plan)
@@ -434,48 +435,65 @@ public sealed class SoakPlayer
         var now = d.SavedBoard(BoardSlots);
         int best = before.Int("MaxProp", 1);
 
-        var candidates = new List<(string Name, int[] Board, Func<ulong, ulong> Income)>();
-        if (drag != null && before.HasBoard && old[drag.From] == drag.Level && drag.Level > 0)
+        var candidates = new List<(string Name, int[] Board, Func<ulong, ulong> Income, int Level)>();
+        void Outcome(int from, string target, int to)
         {
             var b = (int[])old.Clone();
-            int a = drag.Level;
-            switch (drag.Target)
+            int a = old[from];
+            switch (target)
             {
-                case "slot" when drag.To != drag.From:
-                    int t = old[drag.To];
+                case "slot" when to != from:
+                    int t = old[to];
                     if (t == a && a < Catalogue.Levels)
                     {
-                        b[drag.From] = 0;
-                        b[drag.To] = a + 1;
-                        candidates.Add(("merge", b, i => i));
+                        b[from] = 0;
+                        b[to] = a + 1;
+                        candidates.Add(("merge", b, i => i, a));
                     }
                     else
                     {
-                        b[drag.From] = t;
-                        b[drag.To] = a;
-                        candidates.Add((t == 0 ? "move" : "swap", b, i => i));
+                        b[from] = t;
+                        b[to] = a;
+                        candidates.Add((t == 0 ? "move" : "swap", b, i => i, a));
                     }
                     break;
                 case "recycle" when a <= best - 2:
-                    b[drag.From] = 0;
+                    b[from] = 0;
                     ulong p = Catalogue.Price(a);
-                    candidates.Add(("recycle", b, i => i > p ? i - p : 0));
+                    candidates.Add(("recycle", b, i => i > p ? i - p : 0, a));
                     break;
             }
         }
-        candidates.Add(("nothing", old, i => i));
+        if (drag is { Target: "any" })
+        {
+            for (int from = 0; from < BoardSlots; from++)
+            {
+                if (old[from] <= 0) continue;
+                for (int to = 0; to < BoardSlots; to++) Outcome(from, "slot", to);
+                Outcome(from, "recycle", -1);
+            }
+        }
+        else if (drag != null && before.HasBoard && old[drag.From] == drag.Level && drag.Level > 0)
+            Outcome(drag.From, drag.Target, drag.To);
+        candidates.Add(("nothing", old, i => i, 0));
 
-        foreach (var (name, board, income) in candidates)
+        // The outcome that explains the board with the fewest guns appearing from elsewhere (a
+        // recycle plus a purchase into the same slot would also explain an unchanged board).
+        List<int>? Acquired(int[] board)
         {
             var acquired = new List<int>();
-            bool fits = true;
-            for (int i = 0; i < BoardSlots && fits; i++)
+            for (int i = 0; i < BoardSlots; i++)
             {
                 if (board[i] == now[i]) continue;
                 if (board[i] == 0 && now[i] > 0) acquired.Add(now[i]);
-                else fits = false;
+                else return null;
             }
-            if (!fits) continue;
+            return acquired;
+        }
+        var fitting = candidates.Select(c => (c, Acquired: Acquired(c.Board))).Where(x => x.Acquired != null).OrderBy(x => x.Acquired!.Count).Take(1);
+        foreach (var ((name, _, income, movedLevel), found) in fitting)
+        {
+            var acquired = found!;
 
             ulong expected = income(expectedIncome);
             foreach (int level in acquired) expected = Money.Add(expected, Catalogue.Price(level));
@@ -495,8 +513,8 @@ public sealed class SoakPlayer
             {
                 stats.Recycles++;
                 ulong g0 = before.Money(SavedKeys.Gems) ?? 0, g1 = d.Money(SavedKeys.Gems) ?? 0;
-                ulong p = Catalogue.Price(drag!.Level);
-                if (acquired.Count == 0 && g1 != Money.Add(g0, p)) Fail($"recycling a level-{drag.Level} gun (price {p}) moved the gems from {g0} to {g1}");
+                ulong p = Catalogue.Price(movedLevel);
+                if (acquired.Count == 0 && g1 != Money.Add(g0, p)) Fail($"recycling a level-{movedLevel} gun (price {p}) moved the gems from {g0} to {g1}");
             }
             return;
         }
