@@ -1,4 +1,5 @@
 using Ironyard.Engine;
+using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
@@ -13,6 +14,9 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         MergeTemplates.Register(runtime);
+        runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
+        LevelLayout.RegisterTemplates(runtime);
+        Hud.LevelFrame.RegisterTemplates(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
@@ -20,6 +24,7 @@ public static class IronyardGame
         }
         Core.textUp.RegisterTemplates(runtime);
         MuzzleFlash.EnsureRegistered(runtime);
+        Enemies.EnemyTemplates.Register(runtime);
     }
 
     public static void Start(Runtime runtime)
