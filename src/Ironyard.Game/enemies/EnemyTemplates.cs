@@ -27,6 +27,8 @@ public static class EnemyTemplates
         t.RegisterFamily(SoldierRagdoll.Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? SoldierRagdoll.Build(s) : null);
         t.RegisterFamily(LooseGunFolder, (_, name) => LooseGun(name));
         if (!t.Contains(ShadowFloor.TemplatePath)) t.Register(ShadowFloor.TemplatePath, _ => ShadowFloor.Build());
+        // Helicopters, launchers and the throwers' second weapons; asked before the soldiers' family.
+        Threats.ThreatTemplates.Register(runtime);
     }
 
     public static GameObject Build(SoldierSpec spec)
