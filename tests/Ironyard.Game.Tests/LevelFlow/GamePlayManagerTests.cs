@@ -103,6 +103,20 @@ public class GamePlayManagerTests
         Assert.True(PlayerStats.isPlayerDead);
     }
 
+    [Fact]
+    public void Without_a_video_ready_the_continue_button_is_off_and_says_so()
+    {
+        var level = new LevelFixture(videos: false).Define(3, Forty()).Open(3).Begin();
+        Die(level);
+        level.Host.RunFrames(2);
+        var button = level.Runtime.Find("ContinueButton")!.GetComponent<Engine.UI.Button>()!;
+        Assert.False(button.Interactable);
+        Assert.True(level.Runtime.Find("NoVideoNote")!.GetComponent<Engine.UI.Text>()!.Enabled);
+        level.Host.Pointer.Tap("ContinueButton");
+        Assert.Null(level.Ads.Current);
+        Assert.True(level.Manager.saveMe!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("refuse")]
     [InlineData("timeout")]
@@ -163,13 +177,13 @@ public class GamePlayManagerTests
         Assert.Equal(1f, level.Runtime.Clock.TimeScale);
         Assert.True(level.Manager.gameOverUI.ActiveSelf);
         Assert.True(level.Played("Win"));
-        Assert.Equal("2K", level.Manager.reward!.label!.Value);
+        Assert.Equal("2K", level.Manager.reward!.txt!.Value);
 
         level.Host.Pointer.Tap("DoubleButton");
         level.Ads.Current!.Finish(earned: true);
-        level.Host.Step(1f);
+        level.Host.Step(1.3f);
         Assert.Equal(before + 4000, CurrencyManager.Value);
-        Assert.Equal("4K", level.Manager.reward.label!.Value);
+        Assert.Equal("4K", level.Manager.reward.txt!.Value);
         Assert.False(level.Manager.videoButton!.ActiveSelf);
         Assert.Equal(3, level.Store.GetInt("CompletedLevels"));
     }

@@ -168,4 +168,52 @@ public class LevelDriverTests
         int budget = (int)MathF.Round(scale * 100f, MidpointRounding.ToEven);
         Assert.Equal((int)Math.Round(budget * share, MidpointRounding.ToEven), level.Player.health);
     }
+
+    [Fact]
+    public void Points_are_put_on_the_floor_below_them_and_left_alone_where_there_is_none()
+    {
+        var level = new LevelFixture().Open(2);
+        var ground = new Engine.GameObject("Ground");
+        ground.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(10, 1, 10) });
+        ground.Transform.Position = new Vector3(100, 1.5f, 100);
+        level.Runtime.Add(ground);
+        level.Host.RunFrames(1);
+        Assert.Equal(new Vector3(100, 2f, 100), LevelTask.GetFloor(new Vector3(100, 1.8f, 100)));
+        Assert.Equal(new Vector3(300, 7f, 300), LevelTask.GetFloor(new Vector3(300, 7f, 300)));
+    }
+
+    [Fact]
+    public void A_shipped_level_loads_its_stored_layout_with_an_enemy_for_every_record_entry()
+    {
+        var store = new Game.Platform.MemoryPreferenceStore();
+        store.SetInt("GunAdded", 1);
+        store.SetInt("continue", 2);
+        var game = new GameHost(store).Launch();
+        Assert.True(game.RunUntilScene(Scenes.SceneNames.Merge));
+        SelectLevel.Level(1);
+        Assert.True(game.RunUntilScene(Scenes.SceneNames.Map1, 5f));
+        var record = LevelDescription.me!.allLevels[0];
+        int enemies = record.allEnemyData.Sum(w => w.enemyTypeInWave.Length);
+        Assert.True(enemies > 0);
+        Assert.Equal(enemies, LevelTask.me!.Total);
+        Assert.Equal(record.waveId.Length, LevelTask.me.allWaves.Length);
+        Assert.True(LevelTask.me.character!.GetComponent<PlayerStats>()!.health > 0);
+    }
+
+    [Fact]
+    public void An_enemy_the_game_cannot_make_is_left_out_and_a_wave_of_only_such_enemies_passes_at_once()
+    {
+        var level = new LevelFixture().Define(1, new LevelSpec
+        {
+            Waves = new[] { new[] { 1, 1 }, new[] { 1 }, new[] { 1 } },
+            Missing = new[] { (0, 1), (1, 0) },
+        }).Open(1).Begin();
+        Assert.Equal(2, level.Task.Total);
+        Assert.Null(level.Task.allEnemies[0][1]);
+        level.ClearWave();
+        Assert.True(level.Host.RunUntil(() => level.Task.waveIndex == 2, 30f), "the empty wave held the level up");
+        level.ClearWave();
+        Assert.True(GamePlayManager.isGameOver);
+        Assert.True(level.Manager.completed!.ActiveSelf);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ironyard.Engine;
+using Ironyard.Engine.Physics;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game.Level;
@@ -34,7 +35,15 @@ public class MapSceneTests
         var loader = rt.FindObjectOfType<LevelLoader>()!;
         var layout = loader.layout!;
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), layout.Name);
-        Assert.Same(LevelDescription.me!.allLevels[level - 1], LevelDescription.me.currentLevelData);
+        var record = LevelDescription.me!.allLevels[level - 1];
+        Assert.Same(record, LevelDescription.me.currentLevelData);
+        // The stored layout, not a stand-in: one wave object per wave, one spawn point per enemy.
+        var waves = layout.Transform.Find(LayoutNode.Waves)!;
+        Assert.Equal(record.allEnemyData.Select(w => w.enemyTypeInWave.Length), waves.Children.Select(w => w.ChildCount));
+        // Kinds of enemy the game cannot make yet are left out of the count; riflemen always are made.
+        int enemies = record.allEnemyData.Sum(w => w.enemyTypeInWave.Length);
+        Assert.InRange(LevelTask.me!.Total, 1, enemies);
+        if (level == LevelDescription.me.allLevels.Length) Assert.Equal(enemies, LevelTask.me.Total);
 
         var first = layout.Transform.Find(LayoutNode.PlayerPoints)!.GetChild(0).GetChild(0);
         var player = rt.FindWithTag("Player")!;
@@ -51,6 +60,15 @@ public class MapSceneTests
         Assert.NotEmpty(floors);
         Assert.All(floors, f => Assert.Equal(Layers.Default, f.GameObject.Layer));
         Assert.True(rt.FindObjectsOfType<MapCollider>().Count(c => c.Kind == MapBox.Cover) > 20, "the map has cover to build colliders from");
+        Assert.All(rt.FindObjectsOfType<MapCollider>(), c => Assert.Equal(c.Size, c.GameObject.GetComponent<BoxCollider>()!.Size));
+
+        // A floor cast from above any path point lands on the ground at its height.
+        foreach (var point in layout.Transform.Find(LayoutNode.PlayerPoints)!.Children.SelectMany(s => s.Children))
+        {
+            Assert.True(Physics.Raycast(point.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 10f, Layers.Mask("Default")), $"no floor under {point.GameObject.Name}");
+            Assert.True(MathF.Abs(hit.Point.Y - point.Position.Y) < 1e-3f);
+            Assert.NotNull(hit.Collider.GetComponent<Floor>());
+        }
         var light = rt.FindObjectOfType<SceneLighting>()!;
         Assert.True(light.Lighting.FogEnabled);
     }
