@@ -23,13 +23,13 @@ public static class EnemyTemplates
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
+        // Helicopters, launchers and the throwers' second weapons, asked before the soldiers' family.
+        Threats.ThreatTemplates.Register(runtime);
         // Defaults: the other enemies' families under "Enamies/" (and a test's stand-ins) come first.
         t.RegisterDefaultFamily(Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? Build(s) : null);
         t.RegisterDefaultFamily(SoldierRagdoll.Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? SoldierRagdoll.Build(s) : null);
         t.RegisterDefaultFamily(LooseGunFolder, (_, name) => LooseGun(name));
         if (!t.Contains(ShadowFloor.TemplatePath)) t.Register(ShadowFloor.TemplatePath, _ => ShadowFloor.Build());
-        // Helicopters, launchers and the throwers' second weapons; asked before the soldiers' family.
-        Threats.ThreatTemplates.Register(runtime);
     }
 
     public static GameObject Build(SoldierSpec spec)

@@ -238,6 +238,21 @@ public static class ThreatLinks
     public static Action<Vector3> FxAt = _ => { };
 
     static ThreatLinks() => GameStatics.Register(() => FxAt = _ => { });
+
+    /// <summary>
+    /// Hurts the player from a zero-delay call of <paramref name="owner"/>, in this frame but after
+    /// the per-frame steps: taking damage shakes the view, which looks its shaker up in the scene, and
+    /// a look-up made from a per-frame step after the tree has changed (a muzzle flash, a blast just
+    /// made) would rebuild the list of per-frame steps while it is being walked.
+    /// </summary>
+    public static void Hurt(Component owner, Level.PlayerStats? stats, int damage)
+    {
+        if (stats == null || !owner.IsAlive) return;
+        owner.Invoke(() =>
+        {
+            if (stats.IsAlive) stats.ApplyDamage(damage);
+        }, 0f);
+    }
 }
 
 /// <summary>Turns its object to face the main camera every frame (the launcher's countdown bar).</summary>

@@ -164,7 +164,7 @@ public sealed class BombHandler : Component, IBombCarrier
         }
         if (asc != null) asc.PlayOneShot(npc?.fireClip ?? clip);
         MyLine.me?.Show(ps != null ? ps.Position : Transform.Position);
-        (playerHealth ??= PlayerStats.Find())?.ApplyDamage(damage2);
+        ThreatLinks.Hurt(this, playerHealth, damage2);
     }
 
     private void Release()
@@ -190,7 +190,7 @@ public sealed class BombHandler : Component, IBombCarrier
 
     private void Land()
     {
-        (playerHealth ??= PlayerStats.Find())?.ApplyDamage(damage);
+        ThreatLinks.Hurt(this, playerHealth, damage);
         if (Hostage.isVisible)
         {
             if (Hostage.location != null) Explosion.At(Runtime, Hostage.location.Position, 0.5f);
@@ -336,7 +336,7 @@ public sealed class Projectile : Component
             Transform.Position = VectorMath.Lerp(origin, v, timer);
             return;
         }
-        stats?.ApplyDamage(damage);
+        ThreatLinks.Hurt(this, stats, damage);
         if (Hostage.isVisible) ThreatLinks.FxAt(Transform.Position);
         AudioManager.me?.Knife();
         Runtime.Destroy(GameObject);

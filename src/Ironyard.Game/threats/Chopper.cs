@@ -239,7 +239,7 @@ public sealed class Chopper : Component, IChopper, ISetPlayer
         }
         if (asc != null && clip != null) asc.PlayOneShot(clip);
         MyLine.me?.Show(ps != null ? ps.Position : Transform.Position);
-        (playerHealth ??= PlayerStats.Find())?.ApplyDamage(damage);
+        ThreatLinks.Hurt(this, playerHealth, damage);
     }
 
     // ---- Being hit ----------------------------------------------------------------------------------------

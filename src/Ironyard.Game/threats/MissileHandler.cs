@@ -190,7 +190,7 @@ public sealed class MissileHandler : Component, IMissile, ISetPlayer
     {
         var trail = flying.GetComponentInChildren<SmokeTrail>();
         if (trail != null) trail.emitting = false;
-        (playerHealth ??= PlayerStats.Find())?.ApplyDamage(damage);
+        ThreatLinks.Hurt(this, playerHealth, damage);
         if (Hostage.isVisible) HostageBlast();
         else BombEffect.me?.Play(true);
         AudioManager.me?.BombBlast();

@@ -30,8 +30,9 @@ public static class ThreatTemplates
         Explosion.Register(runtime);
         MuzzleFlash.EnsureRegistered(runtime);
         if (!t.Contains(KnifeHandler.ProjectilePath)) t.Register(KnifeHandler.ProjectilePath, _ => Knife());
-        // Asked before the plain soldiers' family, which serves every other name.
-        t.RegisterFamily(EnemyTemplates.Folder, Build);
+        // The game's own assets (a test or a scene may serve these names otherwise); registered
+        // before the plain soldiers' family, which serves every other name.
+        t.RegisterDefaultFamily(EnemyTemplates.Folder, Build);
     }
 
     /// <summary>The template for an enemy name, or null for names the plain soldiers' family serves.</summary>

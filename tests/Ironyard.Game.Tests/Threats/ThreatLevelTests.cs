@@ -11,7 +11,7 @@ public class ThreatLevelTests
     public void A_launcher_shot_down_in_a_level_counts_one_kill_and_clears_the_level()
     {
         var level = new LevelFixture();
-        ThreatTemplates.Register(level.Runtime); // served ahead of the fixture's plain targets
+        level.Runtime.Templates.Register(LevelTask.EnemyFolder + TestEnemy.TargetName, rt => ThreatTemplates.Launcher(rt, ThreatTemplates.LauncherName, isDouble: false));
         level.Define(1, new LevelSpec { Waves = new[] { new[] { 1 } } }).Open(1).Begin();
         var launcher = level.Runtime.FindObjectOfType<MissileHandler>(true)!;
         Assert.True(launcher.health > 0);
