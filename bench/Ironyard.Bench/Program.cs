@@ -28,6 +28,9 @@ switch (command)
     case "soldiers":
         SoldiersScene.Run(args, msaa);
         break;
+    case "threats":
+        ThreatsScene.Run(args, msaa);
+        break;
     case "startup":
         Startup(msaa);
         break;
@@ -35,7 +38,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | startup | demo [folder]> [--msaa]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | demo [folder]> [--msaa]");
         Environment.ExitCode = command.Length == 0 ? 0 : 1;
         break;
 }

@@ -13,10 +13,10 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        MergeTemplates.Register(runtime);
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
         LevelLayout.RegisterTemplates(runtime);
         Hud.LevelFrame.RegisterTemplates(runtime);
-        MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;

@@ -23,6 +23,8 @@ public static class EnemyTemplates
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
+        // Helicopters, launchers and the throwers' second weapons, asked before the soldiers' family.
+        Threats.ThreatTemplates.Register(runtime);
         // Defaults: the other enemies' families under "Enamies/" (and a test's stand-ins) come first.
         t.RegisterDefaultFamily(Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? Build(s) : null);
         t.RegisterDefaultFamily(SoldierRagdoll.Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? SoldierRagdoll.Build(s) : null);

@@ -30,6 +30,7 @@ public static class LevelFrame
         gm.fly = FloatingText;
         LevelPanels.Build(ct, assets, gm, hud);
         runtime.Add(canvas);
+        Threats.ThreatScene.AddTo(runtime);
 
         var player = runtime.FindWithTag(LevelTask.PlayerTag) ?? runtime.Add(Player());
         var stats = player.GetComponent<PlayerStats>() ?? player.AddComponent<PlayerStats>();

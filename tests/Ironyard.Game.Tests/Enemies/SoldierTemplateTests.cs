@@ -35,7 +35,9 @@ public class SoldierTemplateTests
     {
         Assert.Null(SoldierSpec.Parse(name));
         var stage = new SoldierStage();
-        Assert.Throws<KeyNotFoundException>(() => stage.Runtime.Templates.Create(EnemyTemplates.Folder + name, stage.Runtime));
+        // Launchers and helicopters have templates of their own, with no soldier in them.
+        if (name is "MAA" or "HEA") Assert.Null(stage.Runtime.Templates.Create(EnemyTemplates.Folder + name, stage.Runtime).GetComponentInChildren<NPC>(true));
+        else Assert.Throws<KeyNotFoundException>(() => stage.Runtime.Templates.Create(EnemyTemplates.Folder + name, stage.Runtime));
     }
 
     [Fact]
