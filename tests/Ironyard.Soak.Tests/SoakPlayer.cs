@@ -377,6 +377,13 @@ public sealed class SoakPlayer
         CheckMoney(d);
         CheckPieces(d);
         CheckBoardAndIncome(before, d, drag);
+        if (d.Labels.TryGetValue("IncomeText", out var shown))
+        {
+            // The board's "/S" label shows the total (twice it while double speed runs).
+            ulong total = d.Money(SavedKeys.IncomePS) ?? 0;
+            if (shown != CurrencyManager.SLong(total) + "/S" && shown != CurrencyManager.SLong(Money.Multiply(total, 2)) + "/S")
+                Fail($"the income label shows {shown} for an income of {total}/s");
+        }
 
         int best = d.Int("MaxProp", 1);
         if (best < before.Int("MaxProp", 1)) Fail($"the best level fell from {before.Int("MaxProp", 1)} to {best}");
