@@ -73,12 +73,13 @@ public sealed class GameSession : IDisposable
     public static string Seconds(double s) => "+" + s.ToString("0.####", CultureInfo.InvariantCulture);
 
     /// <summary>Lets <paramref name="after"/> seconds of the loop clock pass and reads the state then;
-    /// null when the game ended (or stopped answering) instead.</summary>
-    public JsonElement? DumpAfter(double after, int timeoutSeconds = 60)
+    /// null when the game ended (or stopped answering) instead. A long wait in a level is many frames
+    /// of real work, so the time allowed grows with it.</summary>
+    public JsonElement? DumpAfter(double after)
     {
         Send($"{Seconds(after)} dump -");
         var read = process.StandardOutput.ReadLineAsync();
-        if (!read.Wait(TimeSpan.FromSeconds(timeoutSeconds)))
+        if (!read.Wait(TimeSpan.FromSeconds(60 + after / 2)))
         {
             Hung = true;
             return null;

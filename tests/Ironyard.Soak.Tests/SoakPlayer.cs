@@ -348,7 +348,7 @@ public sealed class SoakPlayer
     {
         if (dump is { } json) return new DumpView(json);
         var g = game!;
-        string why = g.Hung ? "stopped answering (no dump within a minute)" : $"ended (exit code {(g.HasExited ? g.ExitCode : -1)})";
+        string why = g.Hung ? "stopped answering (no dump in time)" : $"ended (exit code {(g.HasExited ? g.ExitCode : -1)})";
         Fail($"the game {why} at {what}; stderr: {Tail(g.Stderr)}");
         return null!;
     }
