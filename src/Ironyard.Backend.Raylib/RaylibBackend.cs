@@ -27,19 +27,25 @@ public sealed class RaylibBackend : IBackend
     {
         if (!DisplayAvailable(out string reason)) throw new InvalidOperationException(reason);
         RaylibHooks.Install();
+        // The font's pixels take tens of milliseconds of CPU and need no window: make them while it opens.
+        Task<FontAtlas.Pixels> fontPixels = Task.Run(FontAtlas.Rasterise);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(width, height, title);
         DisplayProbe.Release();
-        if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
+        if (!RaylibApi.IsWindowReady())
+        {
+            FreeWhenDone(fontPixels);
+            throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
+        }
         RaylibApi.SetExitKey(KeyboardKey.Null);
         RaylibApi.SetWindowMinSize(180, 320);
         RaylibApi.SetTargetFPS(0);
         try
         {
-            renderer = new RaylibRenderer();
+            renderer = new RaylibRenderer(fontPixels.GetAwaiter().GetResult());
         }
         catch
         {
@@ -64,6 +70,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The window's concrete type, for frame counts.</summary>
     public RaylibWindow RaylibWindow => window;
+
+    private static void FreeWhenDone(Task<FontAtlas.Pixels> pixels) =>
+        pixels.ContinueWith(t => t.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
 
     public void Dispose()
     {
