@@ -31,17 +31,22 @@ public static class Program
             return 2;
         }
 
+        // The save opens on a worker while the window opens (each takes tens of milliseconds and neither
+        // needs the other). It starts only once a display answers, so a run without one leaves no save.
+        Task<SqlitePreferenceStore>? storeOpening = null;
         IBackend backend;
         if (options.Headless)
             backend = new NullBackend();
-        else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason))
+        else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason,
+            displayFound: () => storeOpening = Task.Run(() => SqlitePreferenceStore.Open(options.ProfileFolder))))
         {
             Console.Error.WriteLine($"Ironyard: cannot open a window: {reason}. Run it under a display (for example xvfb-run), or pass --headless.");
+            if (storeOpening != null) CloseWhenOpened(storeOpening);
             return 3;
         }
 
         using (backend)
-        using (var store = SqlitePreferenceStore.Open(options.ProfileFolder))
+        using (var store = storeOpening?.GetAwaiter().GetResult() ?? SqlitePreferenceStore.Open(options.ProfileFolder))
         {
             if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.Problem}");
             Prefs.Use(store);
@@ -54,6 +59,19 @@ public static class Program
                 Console.Error.WriteLine($"Ironyard: {e.Message}");
                 return 2;
             }
+        }
+    }
+
+    private static void CloseWhenOpened(Task<SqlitePreferenceStore> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e)
+        {
+            // The window's failure is the one to report; the save was never used.
+            Console.Error.WriteLine($"Ironyard: the save could not be opened either: {e.Message}");
         }
     }
 
