@@ -38,6 +38,7 @@ public sealed class GameProcess : IDisposable
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Ironyard.dll");
 
     /// <summary>Writes a script into the test folder and runs the game on it; headless runs need no display.</summary>
+    /// <remarks>The game runs in the test folder, so the script's relative screenshot and dump names land there.</remarks>
     public Result Run(string script, bool headless = false, float fixedStep = 1f / 30f, int timeoutSeconds = 120, params string[] extra)
     {
         string scriptFile = PathOf($"script-{Guid.NewGuid():N}.txt");
@@ -45,12 +46,12 @@ public sealed class GameProcess : IDisposable
         var args = new List<string> { "--profile", Profile, "--fixed-step", fixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", scriptFile, "--seed", "1" };
         if (headless) args.Add("--headless");
         args.AddRange(extra);
-        return RunRaw(args, headless, timeoutSeconds);
+        return RunRaw(args, headless, timeoutSeconds, Folder);
     }
 
-    public static Result RunRaw(IEnumerable<string> gameArgs, bool headless, int timeoutSeconds = 120)
+    public static Result RunRaw(IEnumerable<string> gameArgs, bool headless, int timeoutSeconds = 120, string? workingFolder = null)
     {
-        var psi = Start(gameArgs, headless);
+        var psi = Start(gameArgs, headless, workingFolder);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -64,9 +65,10 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>How to start the game: directly when headless or a display exists, else under xvfb-run.</summary>
-    public static ProcessStartInfo Start(IEnumerable<string> gameArgs, bool headless)
+    public static ProcessStartInfo Start(IEnumerable<string> gameArgs, bool headless, string? workingFolder = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (workingFolder != null) psi.WorkingDirectory = workingFolder;
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (headless || hasDisplay)
         {

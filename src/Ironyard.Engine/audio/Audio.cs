@@ -17,9 +17,28 @@ public sealed class AudioMixer(IAudioBackend backend)
 {
     private readonly List<(AudioSource? Source, AudioClip Clip, float Volume, float Pitch, bool Loop)> held = new();
     private float volume = 1f;
+    private bool frozen;
+    private bool outputPaused;
 
     public IAudioBackend Backend { get; } = backend;
+
+    /// <summary>The game's own pause (the loading scene, for one).</summary>
     public bool Paused { get; private set; }
+
+    /// <summary>Held by the runtime while the game is frozen behind an overlay. Kept apart from
+    /// <see cref="Paused"/> so a freeze ending never resumes sound that the game itself paused.</summary>
+    internal bool Frozen
+    {
+        get => frozen;
+        set
+        {
+            frozen = value;
+            ApplyOutput();
+        }
+    }
+
+    /// <summary>Whether sound output is held now, by the game's pause or by a freeze.</summary>
+    public bool OutputPaused => outputPaused;
 
     /// <summary>Every sound a component asked to play, most recent last (kept short; for tests and the dump).</summary>
     public List<string> RecentlyPlayed { get; } = new();
@@ -37,15 +56,26 @@ public sealed class AudioMixer(IAudioBackend backend)
 
     public void Pause()
     {
-        if (Paused) return;
         Paused = true;
-        Backend.PauseAll();
+        ApplyOutput();
     }
 
     public void Resume()
     {
-        if (!Paused) return;
         Paused = false;
+        ApplyOutput();
+    }
+
+    private void ApplyOutput()
+    {
+        bool hold = Paused || frozen;
+        if (hold == outputPaused) return;
+        outputPaused = hold;
+        if (hold)
+        {
+            Backend.PauseAll();
+            return;
+        }
         Backend.ResumeAll();
         var start = held.ToArray();
         held.Clear();
@@ -61,7 +91,7 @@ public sealed class AudioMixer(IAudioBackend backend)
         vol = Math.Clamp(float.IsNaN(vol) ? 0f : vol, 0f, 1f);
         RecentlyPlayed.Add(clip.Path);
         if (RecentlyPlayed.Count > 64) RecentlyPlayed.RemoveAt(0);
-        if (Paused)
+        if (outputPaused)
         {
             held.Add((source, clip, vol, pitch, loop));
             return 0;

@@ -40,6 +40,10 @@ public sealed class GameObject
     /// <summary>False once destroyed. References to dead objects must check this.</summary>
     public bool IsAlive { get; internal set; } = true;
 
+    /// <summary>Set on a root object whose tree keeps running (per-frame steps, the pointer) while the
+    /// runtime is frozen behind an overlay: the overlay itself and whatever drives it.</summary>
+    public bool RunsWhileFrozen { get; set; }
+
     internal bool DestroyQueued { get; set; }
     internal bool Persistent { get; set; }
     internal bool IsLive => Runtime != null && IsAlive;

@@ -30,7 +30,11 @@ public sealed class Runtime
     private readonly List<Component> updateList = new();
     private readonly List<Component> lateList = new();
     private readonly List<Component> fixedList = new();
+    private readonly List<Component> frozenUpdateList = new();
+    private readonly List<Component> frozenLateList = new();
     private bool structureDirty = true;
+    private bool frozen;
+    private bool frameFrozen;
     private bool firstFrameOfScene = true;
     private string? pendingScene;
     private AsyncOperation? pendingAsync;
@@ -93,12 +97,53 @@ public sealed class Runtime
 
     public void MakeCurrent() => current = this;
 
+    // ---- Freezing --------------------------------------------------------------------------------------
+
+    /// <summary>True from <see cref="Freeze"/> until <see cref="Thaw"/>.</summary>
+    public bool IsFrozen => frozen;
+
+    /// <summary>Whether the frame now running is a frozen one (decided when the frame begins).</summary>
+    public bool FrameFrozen => frameFrozen;
+
+    /// <summary>
+    /// Stops the game behind a full-window overlay, from the next frame on: no scene switch, no first-frame,
+    /// per-frame, late or fixed steps, no delayed calls or sequences, the game and unscaled clocks stand
+    /// still, sound is held and the pointer reaches nothing. Only trees whose root has
+    /// <see cref="GameObject.RunsWhileFrozen"/> keep running; they time themselves on the loop clock.
+    /// </summary>
+    public void Freeze()
+    {
+        if (frozen) return;
+        frozen = true;
+        Audio.Frozen = true;
+        structureDirty = true; // the lists of what runs while frozen are made with the order
+    }
+
+    /// <summary>Lets the game run again from the next frame; what waited (a scene switch, a delayed call) goes on.</summary>
+    public void Thaw()
+    {
+        if (!frozen) return;
+        frozen = false;
+        Audio.Frozen = false;
+    }
+
     // ---- The frame ------------------------------------------------------------------------------------
 
     /// <summary>Runs one frame that advanced the unscaled clock by <paramref name="unscaledSeconds"/>.</summary>
     public void RunFrame(float unscaledSeconds)
     {
         current = this;
+        if (frozen != frameFrozen)
+        {
+            // A gesture begun on one side of the overlay never finishes on the other.
+            frameFrozen = frozen;
+            Pointer.CancelGesture();
+        }
+        if (frameFrozen)
+        {
+            RunFrozenFrame(unscaledSeconds);
+            return;
+        }
         if (pendingScene != null) SwitchScene();
         Clock.Advance(unscaledSeconds, firstFrameOfScene);
         firstFrameOfScene = false;
@@ -126,8 +171,50 @@ public sealed class Runtime
         CheckBackgroundLoad();
     }
 
-    private void RunStarts()
+    /// <summary>A frame while frozen: only the trees that run while frozen start, step and get the pointer.</summary>
+    private void RunFrozenFrame(float unscaledSeconds)
     {
+        Clock.Advance(unscaledSeconds, firstFrameOfScene, frozen: true);
+        Input.BeginFrame(Backend);
+        Audio.Update();
+        RunStarts(keptOnly: true);
+        RebuildOrderIfNeeded();
+        Pointer.Route();
+
+        foreach (var c in frozenUpdateList)
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        RebuildOrderIfNeeded();
+        foreach (var c in frozenLateList)
+            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        FlushDestroys();
+    }
+
+    internal static bool RunsWhileFrozen(GameObject go)
+    {
+        var t = go.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.GameObject.RunsWhileFrozen;
+    }
+
+    private void RunStarts(bool keptOnly = false)
+    {
+        if (keptOnly)
+        {
+            // Only the trees that run while frozen start; the rest of the queue waits for the thaw.
+            while (true)
+            {
+                startBatch.Clear();
+                for (int i = startQueue.Count - 1; i >= 0; i--)
+                {
+                    if (!RunsWhileFrozen(startQueue[i].GameObject)) continue;
+                    startBatch.Add(startQueue[i]);
+                    startQueue.RemoveAt(i);
+                }
+                if (startBatch.Count == 0) return;
+                startBatch.Reverse();
+                foreach (var c in startBatch) StartOne(c);
+            }
+        }
         // Everything shown before this frame starts before anything runs its per-frame step; objects
         // shown by a first-frame step start in the same pass.
         while (startQueue.Count > 0)
@@ -135,14 +222,16 @@ public sealed class Runtime
             startBatch.Clear();
             startBatch.AddRange(startQueue);
             startQueue.Clear();
-            foreach (var c in startBatch)
-            {
-                c.StartQueued = false;
-                if (c.Started || !c.IsActiveAndEnabled || !c.GameObject.IsLive) continue;
-                c.Started = true;
-                c.Start();
-            }
+            foreach (var c in startBatch) StartOne(c);
         }
+    }
+
+    private static void StartOne(Component c)
+    {
+        c.StartQueued = false;
+        if (c.Started || !c.IsActiveAndEnabled || !c.GameObject.IsLive) return;
+        c.Started = true;
+        c.Start();
     }
 
     private void RunFixedSteps()
@@ -557,12 +646,27 @@ public sealed class Runtime
         updateList.Clear();
         lateList.Clear();
         fixedList.Clear();
+        frozenUpdateList.Clear();
+        frozenLateList.Clear();
         foreach (var c in ordered)
         {
             var s = StepsOf(c.GetType());
             if (s.Update) updateList.Add(c);
             if (s.Late) lateList.Add(c);
             if (s.Fixed) fixedList.Add(c);
+        }
+        foreach (var root in persistentRoots.Concat(sceneRoots))
+        {
+            if (!root.RunsWhileFrozen) continue;
+            int from = ordered.Count;
+            CollectComponents(root);
+            for (int i = from; i < ordered.Count; i++)
+            {
+                var s = StepsOf(ordered[i].GetType());
+                if (s.Update) frozenUpdateList.Add(ordered[i]);
+                if (s.Late) frozenLateList.Add(ordered[i]);
+            }
+            ordered.RemoveRange(from, ordered.Count - from);
         }
     }
 

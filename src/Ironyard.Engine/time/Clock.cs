@@ -17,6 +17,12 @@ public sealed class Clock
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>Seconds this frame on the frame loop's own clock (capped, not scaled). Unlike the unscaled
+    /// clock it keeps running while the game is frozen behind an overlay and on a scene's first frame.</summary>
+    public float LoopDeltaTime { get; private set; }
+    /// <summary>Loop-clock seconds since start: the time base of overlays that run while the game is frozen.</summary>
+    public double LoopTime { get; private set; }
+
     /// <summary>The global time scale; 0 stops the game clock, 0.2 is slow motion.</summary>
     public float TimeScale
     {
@@ -30,15 +36,25 @@ public sealed class Clock
     /// <summary>Game-clock time that fixed steps have not consumed yet.</summary>
     internal double FixedAccumulator;
 
-    internal void Advance(float unscaledSeconds, bool firstFrameOfScene)
+    internal void Advance(float unscaledSeconds, bool firstFrameOfScene, bool frozen = false)
     {
-        float dt = firstFrameOfScene || float.IsNaN(unscaledSeconds) ? 0f : Math.Clamp(unscaledSeconds, 0f, MaximumDeltaTime);
+        float loop = float.IsNaN(unscaledSeconds) ? 0f : Math.Clamp(unscaledSeconds, 0f, MaximumDeltaTime);
+        LoopDeltaTime = loop;
+        LoopTime += loop;
+        FrameCount++;
+        if (frozen)
+        {
+            // The game behind an overlay stands still: no game, unscaled or physics time passes.
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
+        float dt = firstFrameOfScene ? 0f : loop;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * timeScale;
         UnscaledTime += dt;
         Time += DeltaTime;
         FixedAccumulator += DeltaTime;
-        FrameCount++;
     }
 }
 

@@ -21,6 +21,7 @@ public sealed class PointerRouter
     private GameObject? pressTarget;
     private GameObject? dragTarget;
     private bool dragging;
+    private bool cancelled;
 
     internal PointerRouter(Runtime runtime) => this.runtime = runtime;
 
@@ -32,11 +33,12 @@ public sealed class PointerRouter
 
     internal void Render(Rendering.RenderFrame frame) => traversal.Emit(runtime, frame);
 
-    /// <summary>The top-most element at a canvas point, or null.</summary>
+    /// <summary>The top-most element at a canvas point, or null. In a frozen frame only the canvases
+    /// that run while frozen (the overlay) can be hit.</summary>
     public GameObject? Raycast(Vector2 point)
     {
         targets.Clear();
-        traversal.CollectTargets(runtime, targets);
+        traversal.CollectTargets(runtime, targets, keptOnly: runtime.FrameFrozen);
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             var t = targets[i];
@@ -72,6 +74,14 @@ public sealed class PointerRouter
         lastHit = hit;
 
         if (input.Wheel != 0 && hit != null) Handler<IScrollHandler>(hit)?.OnScroll(ev);
+
+        // After a cancelled gesture the finger still down belongs to nothing until it lifts.
+        if (cancelled)
+        {
+            if (input.PointerHeld && !input.PointerPressed) return;
+            cancelled = false;
+            if (input.PointerReleased) return;
+        }
 
         if (input.PointerPressed)
         {
@@ -115,6 +125,21 @@ public sealed class PointerRouter
             dragTarget = null;
             dragging = false;
         }
+    }
+
+    /// <summary>Ends the gesture in progress without a click or a drop: the press is released and a drag ends.</summary>
+    internal void CancelGesture()
+    {
+        DropDead();
+        if (pressTarget != null) Send<IPointerUpHandler>(pressTarget, h => h.OnPointerUp(ev));
+        if (dragging && dragTarget != null) Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(ev));
+        if (hovered != null) Send<IPointerExitHandler>(hovered, h => h.OnPointerExit(ev));
+        pressTarget = null;
+        dragTarget = null;
+        dragging = false;
+        hovered = null;
+        lastHit = null;
+        cancelled = runtime.Input.PointerHeld;
     }
 
     private void DropDead()

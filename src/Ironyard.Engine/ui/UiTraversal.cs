@@ -18,10 +18,11 @@ internal sealed class UiTraversal
             EmitNode(canvas.GameObject, frame, 1f, null);
     }
 
-    internal void CollectTargets(Runtime rt, List<Target> into)
+    internal void CollectTargets(Runtime rt, List<Target> into, bool keptOnly = false)
     {
         foreach (var canvas in SortedCanvases(rt))
-            CollectNode(canvas.GameObject, into, new Rect(-1e9f, -1e9f, 2e9f, 2e9f), true);
+            if (!keptOnly || canvas.GameObject.RunsWhileFrozen)
+                CollectNode(canvas.GameObject, into, new Rect(-1e9f, -1e9f, 2e9f, 2e9f), true);
     }
 
     private List<Canvas> SortedCanvases(Runtime rt)
