@@ -3,6 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game;
+using Ironyard.Engine.Resources;
+using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 
 namespace Ironyard;
@@ -30,6 +32,8 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+
+        WarmLevelCatalogueReader();
 
         // The save opens on a worker while the window opens (each takes tens of milliseconds and neither
         // needs the other). It starts only once a display answers, so a run without one leaves no save.
@@ -61,6 +65,25 @@ public static class Program
             }
         }
     }
+
+    /// <summary>
+    /// The loading scene reads the level catalogue with System.Text.Json, whose first read of a type builds
+    /// its serializer by reflection: about 40 ms here, most of the first scene's cost. Reading the catalogue
+    /// once on a worker while the window opens leaves that serializer built, so the real read is quick.
+    /// Nothing is kept from this read, and a missing or bad file is left for the real read to meet.
+    /// </summary>
+    private static void WarmLevelCatalogueReader() => Task.Run(() =>
+    {
+        try
+        {
+            string file = Path.Combine(AssetFolder.Find(), "data", LevelDescription.CataloguePath + ".json");
+            if (File.Exists(file)) LevelDescription.Load(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+        {
+            // The loading scene reads the same file and meets the same problem in its own way.
+        }
+    });
 
     private static void CloseWhenOpened(Task<SqlitePreferenceStore> opening)
     {
