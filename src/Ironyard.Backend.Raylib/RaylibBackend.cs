@@ -27,8 +27,10 @@ public sealed class RaylibBackend : IBackend
     {
         if (!DisplayAvailable(out string reason)) throw new InvalidOperationException(reason);
         RaylibHooks.Install();
-        // The font's pixels take tens of milliseconds of CPU and need no window: make them while it opens.
+        // Neither the font's pixels (tens of milliseconds of CPU) nor the audio device (about 10 ms of
+        // probing) needs the window: make them on workers while it opens.
         Task<FontAtlas.Pixels> fontPixels = Task.Run(FontAtlas.Rasterise);
+        Task<RaylibAudio> audioOpening = Task.Run(() => new RaylibAudio());
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -38,6 +40,7 @@ public sealed class RaylibBackend : IBackend
         if (!RaylibApi.IsWindowReady())
         {
             FreeWhenDone(fontPixels);
+            CloseWhenDone(audioOpening);
             throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
@@ -49,12 +52,13 @@ public sealed class RaylibBackend : IBackend
         }
         catch
         {
+            CloseWhenDone(audioOpening);
             RaylibApi.CloseWindow();
             throw;
         }
         window = new RaylibWindow(renderer);
         input = new RaylibInput(window);
-        audio = new RaylibAudio();
+        audio = audioOpening.GetAwaiter().GetResult();
     }
 
     /// <summary>
@@ -73,6 +77,9 @@ public sealed class RaylibBackend : IBackend
 
     private static void FreeWhenDone(Task<FontAtlas.Pixels> pixels) =>
         pixels.ContinueWith(t => t.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+
+    private static void CloseWhenDone(Task<RaylibAudio> opening) =>
+        opening.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
 
     public void Dispose()
     {
