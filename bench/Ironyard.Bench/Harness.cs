@@ -34,12 +34,17 @@ public static class Harness
         for (; index < warmup || warm.Elapsed.TotalSeconds < 1.0; index++) Frame(backend, frame, fill, index);
         int warmed = index;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
         for (int i = 0; i < frames; i++, index++) (times[i], renderTimes[i]) = Frame(backend, frame, fill, index);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        process.Refresh();
+        // Processor time of every thread (the software rasteriser's included): steadier than wall time on a busy machine.
+        double cpuPerFrame = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         var total = Percentiles.Of(times);
         var building = Percentiles.Of(renderTimes);
         Console.WriteLine($"{name}: {Width} x {Height}, msaa {(antialias ? "4x" : "off")}, {frames} frames after {warmed} warm-up: {total} " +
-            $"(building the draw lists and batches: median {building.Median:0.00} ms; {allocated / frames:N0} bytes allocated a frame)");
+            $"(building the draw lists and batches: median {building.Median:0.00} ms; processor time of all threads {cpuPerFrame:0.0} ms a frame; {allocated / frames:N0} bytes allocated a frame)");
     }
 
     private static (double Total, double Render) Frame(RaylibBackend backend, RenderFrame frame, Action<RenderFrame, int> fill, int index)

@@ -102,10 +102,13 @@ public static class UiGeometry
     /// <summary>Corner segments that keep a rounded corner of this many window pixels smooth to about a quarter pixel.</summary>
     public static int CornerSegments(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(1.1f * MathF.Sqrt(MathF.Max(radiusPixels, 0f))), 2, 16);
 
+    /// <summary>The corner radius a rectangle can take: at most half its shorter side.</summary>
+    public static float CornerRadius(Rect r, float radius) => Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2f);
+
     /// <summary>Counter-clockwise outline of a rounded rectangle, <paramref name="segments"/> steps per corner.</summary>
     public static int RoundedOutline(Rect r, float radius, int segments, Span<Vector2> into)
     {
-        float rad = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2f);
+        float rad = CornerRadius(r, radius);
         if (rad <= 0f)
         {
             into[0] = new Vector2(r.X, r.Y);

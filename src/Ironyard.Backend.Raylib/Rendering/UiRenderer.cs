@@ -176,10 +176,9 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
     private void Rounded(in UiDraw d)
     {
         int segments = UiGeometry.CornerSegments(d.CornerRadius * fit.ScaleY);
-        Span<Vector2> points = stackalloc Vector2[1 + 4 * (segments + 1)];
-        points[0] = d.Rect.Center;
-        int n = UiGeometry.RoundedOutline(d.Rect, d.CornerRadius, segments, points[1..]);
-        quads.SolidFan(points[..(n + 1)], closed: true, font.WhiteUv, Premultiplied.From(d.Color));
+        Span<Vector2> points = stackalloc Vector2[4 * (segments + 1)];
+        int n = UiGeometry.RoundedOutline(d.Rect, d.CornerRadius, segments, points);
+        quads.RoundedRect(points[..n], segments, d.Rect, UiGeometry.CornerRadius(d.Rect, d.CornerRadius), font.WhiteUv, Premultiplied.From(d.Color));
     }
 
     private static Rect Rotated(Rect r, Vector2 pivot, float degrees)
