@@ -83,57 +83,13 @@ internal sealed class QuadWriter
         Rlgl.End();
     }
 
-    /// <summary>
-    /// A filled rounded rectangle from its outline (<see cref="UiGeometry.RoundedOutline"/>: four corners of
-    /// <paramref name="segments"/> + 1 points each, counter-clockwise from the bottom right). It is cut into five
-    /// quads and four small corner fans rather than one fan from the centre: a software rasteriser shades whole
-    /// blocks of pixels along every edge, and the long thin triangles of a centre fan made a panel cost several
-    /// times its area. Every piece shares whole edges with its neighbours (no vertex lies on another piece's
-    /// edge), so no pixel is dropped or drawn twice when the rectangle is rotated, and the outline, and so the
-    /// picture, is the same.
-    /// </summary>
-    public void RoundedRect(ReadOnlySpan<Vector2> outline, int segments, Engine.Rendering.Rect r, float radius, Vector2 uv, Premultiplied c)
+    /// <summary>Solid quads, four corners each (as <see cref="UiGeometry.RoundedPieces"/> gives them), all sampling one texture coordinate.</summary>
+    public void SolidQuads(ReadOnlySpan<Vector2> corners, Vector2 uv, Premultiplied c)
     {
-        int perCorner = segments + 1;
-        if (outline.Length != 4 * perCorner)
-        {
-            // No rounding: the outline is the rectangle's four corners.
-            Rect(r.X, r.Y, r.XMax, r.YMax, uv.X, uv.Y, uv.X, uv.Y, c);
-            return;
-        }
-        // Where each corner's arc is centred: bottom right, top right, top left, bottom left.
-        Span<Vector2> centre =
-        [
-            new(r.XMax - radius, r.Y + radius), new(r.XMax - radius, r.YMax - radius),
-            new(r.X + radius, r.YMax - radius), new(r.X + radius, r.Y + radius),
-        ];
-        ReadOnlySpan<Vector2> br = outline[..perCorner], tr = outline.Slice(perCorner, perCorner);
-        ReadOnlySpan<Vector2> tl = outline.Slice(2 * perCorner, perCorner), bl = outline.Slice(3 * perCorner, perCorner);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // Counter-clockwise like the outline. Degenerate pieces (a circle, a pill) are drawn anyway: they
-        // cover nothing, and leaving them out would open slivers where two arcs meet.
-        Piece(bl[^1], br[0], centre[0], centre[3], uv); // bottom
-        Piece(centre[3], centre[0], centre[1], centre[2], uv); // middle
-        Piece(centre[2], centre[1], tr[^1], tl[0], uv); // top
-        Piece(centre[0], br[^1], tr[0], centre[1], uv); // right
-        Piece(bl[0], centre[3], centre[2], tl[^1], uv); // left
-        for (int corner = 0; corner < 4; corner++)
-        {
-            ReadOnlySpan<Vector2> arc = outline.Slice(corner * perCorner, perCorner);
-            // Each quad (centre, a, b, d) is the fan triangles (centre, a, b) and (centre, b, d).
-            for (int i = 0; i + 1 < arc.Length; i += 2)
-                Piece(centre[corner], arc[i], arc[i + 1], i + 2 < arc.Length ? arc[i + 2] : arc[i + 1], uv);
-        }
+        foreach (Vector2 p in corners) Vertex(p, uv);
         Rlgl.End();
-    }
-
-    private void Piece(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uv)
-    {
-        Vertex(a, uv);
-        Vertex(b, uv);
-        Vertex(c, uv);
-        Vertex(d, uv);
     }
 
     /// <summary>A fan whose texture coordinates follow each point's place in <paramref name="frame"/>.</summary>
