@@ -27,6 +27,15 @@ switch (command)
     }
     case "engine":
         return EngineBenchmark.Run(frames ?? 3000);
+    case "fullboard":
+        FullBoardScene.Window(msaa);
+        break;
+    case "fullboard-logic":
+        FullBoardScene.Headless();
+        break;
+    case "soldiers":
+        SoldiersScene.Run(args, msaa);
+        break;
     case "startup":
         Startup(msaa);
         break;
@@ -34,10 +43,10 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | startup | demo [folder]> [--msaa] [--frames N]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | startup | demo [folder]> [--msaa] [--frames N]");
         return command.Length == 0 ? 0 : 1;
 }
-return 0;
+return Environment.ExitCode;
 
 // "--frames N": how many timed frames; null when not given, 0 when given badly.
 static int? FramesOption(string[] args)

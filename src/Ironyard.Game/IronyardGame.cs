@@ -1,5 +1,8 @@
 using Ironyard.Engine;
+using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game;
 
@@ -10,11 +13,18 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
+        Hud.LevelFrame.RegisterTemplates(runtime);
+        LevelLayout.RegisterTemplates(runtime);
+        MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
+        MuzzleFlash.EnsureRegistered(runtime);
+        Enemies.EnemyTemplates.Register(runtime);
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)

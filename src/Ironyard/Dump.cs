@@ -2,6 +2,7 @@ using System.Text.Json;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Platform;
 
 namespace Ironyard;
@@ -65,6 +66,18 @@ public static class Dump
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+
+            if (AdController.Me is { IsAlive: true } ads)
+            {
+                w.WriteStartObject("ads");
+                w.WriteBoolean("videoReady", AdController.reward_video_ready);
+                w.WriteBoolean("interstitialReady", AdController.interstitial_redy);
+                w.WriteString("showing", ads.Service?.Showing ?? "");
+                w.WriteNumber("rewardsPaid", ads.RewardsPaid);
+                w.WriteNumber("interstitialsShown", ads.InterstitialsShown);
+                w.WriteBoolean("frozen", runtime.IsFrozen);
+                w.WriteEndObject();
+            }
 
             w.WriteStartArray("sounds");
             foreach (var s in runtime.Audio.RecentlyPlayed) w.WriteStringValue(s);

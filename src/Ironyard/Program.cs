@@ -4,8 +4,10 @@ using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game;
 using Ironyard.Engine.Resources;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Platform.Ads;
 
 namespace Ironyard;
 
@@ -110,7 +112,7 @@ public static class Program
     {
         IWallClock wallClock = options.Now is { } now ? new FakeWallClock(now) : new SystemWallClock();
         var runtime = new Runtime(backend, wallClock, new SeededRandom(options.Seed ?? Environment.TickCount));
-        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.UnscaledTime;
+        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.LoopTime; // wall time passes while an ad plays
 
         float frameStep = options.FixedStep ?? 1f / 30f;
         ScriptRunner? runner = null;
@@ -119,6 +121,9 @@ public static class Program
             runner = new ScriptRunner(script, runtime, frameStep);
             runtime.Input.Script = runner.Pointer;
         }
+
+        var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
+        AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
 
         IronyardGame.Start(runtime);
         StartupClock.MarkGameStarted();

@@ -6,7 +6,8 @@ using Ironyard.Engine.Platform;
 
 namespace Ironyard;
 
-/// <summary>Plays script commands into the game when their time on the unscaled clock comes.</summary>
+/// <summary>Plays script commands into the game when their time on the loop clock comes: the unscaled
+/// clock, which also runs while an overlay freezes the game, so a script can close the overlay.</summary>
 public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float frameStep)
 {
     private readonly ScriptedPointer pointer = new();
@@ -22,7 +23,7 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
     /// left blocks here (in lock step) until the driver sends the next line or closes its end.</summary>
     public void BeforeFrame(bool lockStep)
     {
-        double now = runtime.Clock.UnscaledTime;
+        double now = runtime.Clock.LoopTime;
         while (true)
         {
             bool block = lockStep && source.Streaming && pointer.Pending == 0 && afterFrame.Count == 0;
@@ -86,7 +87,7 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
                 Drag(c);
                 break;
             case "key":
-                pointer.PressKey(c.Args[0] switch { "escape" => Key.Escape, "f11" => Key.F11, "space" => Key.Space, _ => Key.Enter });
+                pointer.PressKey(c.Args[0] switch { "escape" => Key.Escape, "f11" => Key.F11, "space" => Key.Space, "f9" => Key.F9, "d" => Key.D, "left" => Key.Left, "right" => Key.Right, "up" => Key.Up, "down" => Key.Down, _ => Key.Enter });
                 break;
             case "screenshot":
             case "dump":
@@ -95,7 +96,19 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
             case "quit":
                 QuitRequested = true;
                 break;
+            case "reward":
+                Reward(c);
+                break;
         }
+    }
+
+    /// <summary>A reward as the game grants one: the balance rises and coins or gems fly from the point to their display.</summary>
+    private void Reward(ScriptCommand c)
+    {
+        ulong amount = ulong.Parse(c.Args[1], CultureInfo.InvariantCulture);
+        var from = new Vector3(Point(c, 2), 0);
+        if (c.Args[0] == "coins") Game.Core.CurrencyFeedback.RewardCoins(amount, from);
+        else Game.Core.CurrencyFeedback.RewardGems(amount, from);
     }
 
     private void Drag(ScriptCommand c)
@@ -127,7 +140,7 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
     {
         var go = runtime.Find(at[1..]);
         if (go?.Transform is RectTransform rt) return rt.CanvasRect.Center;
-        throw new ScriptException($"line {c.Line}: no shown interface object named '{at[1..]}' at {runtime.Clock.UnscaledTime:0.###} s");
+        throw new ScriptException($"line {c.Line}: no shown interface object named '{at[1..]}' at {runtime.Clock.LoopTime:0.###} s");
     }
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -60,7 +60,8 @@ public class WindowTests
         Assert.Equal(1, map.GetProperty("prefs").GetProperty("SlotState1").GetInt32());
         Assert.Equal("TRAINING", Label(map, "LevelTitle").GetProperty("text").GetString());
 
-        var second = game.Run("3.0 screenshot merge.png\n3.0 dump merge.json\n3.1 quit\n");
+        // Before the first payout of the seeded gun (a second after the board opens).
+        var second = game.Run("2.5 screenshot merge.png\n2.5 dump merge.json\n2.6 quit\n");
         Assert.True(second.ExitCode == 0, second.Stderr);
         var merge = game.ReadDump("merge.json");
         Assert.Equal("Merge", merge.GetProperty("scene").GetString());

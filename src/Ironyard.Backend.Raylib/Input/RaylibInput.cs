@@ -16,6 +16,7 @@ internal sealed class RaylibInput(RaylibWindow window) : IInputSource
         (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.D, KeyboardKey.D),
+        (Key.F9, KeyboardKey.F9),
     ];
 
     private long fullscreenToggledAtFrame = -1;

@@ -15,7 +15,7 @@ public sealed class HeadlessHost
         Backend = new NullBackend();
         WallClock = new FakeWallClock(now ?? new DateTime(2026, 5, 1, 9, 30, 0));
         Runtime = new Runtime(Backend, WallClock, new SeededRandom(seed), assetsFolder);
-        WallClock.Follow = () => Runtime.Clock.UnscaledTime;
+        WallClock.Follow = () => Runtime.Clock.LoopTime; // wall time passes while an ad freezes the game
         FrameStep = frameStep;
         Script = new ScriptedPointer();
         Runtime.Input.Script = Script;

@@ -68,4 +68,4 @@ public sealed class RawInput
     }
 }
 
-public enum Key { Escape, F11, F12, Space, Enter, Left, Right, Up, Down, D }
+public enum Key { Escape, F11, F12, Space, Enter, Left, Right, Up, Down, D, F9 }

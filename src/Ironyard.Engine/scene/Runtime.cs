@@ -73,6 +73,13 @@ public sealed class Runtime
     public PointerRouter Pointer { get; }
     public SceneView View { get; } = new();
 
+    private Ironyard.Engine.Physics.PhysicsWorld? physics;
+
+    /// <summary>Colliders, ray casts, bodies and joints of this game; made on first use, stepped on every fixed step.</summary>
+    public Ironyard.Engine.Physics.PhysicsWorld Physics => physics ??= new Ironyard.Engine.Physics.PhysicsWorld(this);
+
+    internal Ironyard.Engine.Physics.PhysicsWorld? PhysicsIfMade => physics;
+
     /// <summary>Offset of the whole view for a short shake, in canvas units; set by the game each frame.</summary>
     public Vector2 ViewShake { get; set; }
 
@@ -88,6 +95,10 @@ public sealed class Runtime
 
     /// <summary>Called after each fixed step's components: where physics advances.</summary>
     public event Action<float>? FixedStepped;
+
+    /// <summary>Called after the per-frame steps, delayed calls and sequences, before the late steps, with
+    /// the game clock's dt: where animation poses the bones, so late steps can turn them further.</summary>
+    public event Action<float>? Animating;
 
     /// <summary>Called right after a scene has been built.</summary>
     public event Action<string>? SceneBuilt;
@@ -160,6 +171,7 @@ public sealed class Runtime
 
         Invoker.RunDue();
         Coroutines.Resume(endOfFrame: false);
+        Animating?.Invoke(Clock.DeltaTime);
         RebuildOrderIfNeeded();
 
         foreach (var c in lateList)

@@ -17,8 +17,8 @@ public sealed class Clock
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
-    /// <summary>Seconds this frame on the frame loop's own clock (capped, not scaled). Unlike the unscaled
-    /// clock it keeps running while the game is frozen behind an overlay and on a scene's first frame.</summary>
+    /// <summary>Seconds this frame on the frame loop's own clock: the unscaled clock, except that it keeps
+    /// running while the game is frozen behind an overlay.</summary>
     public float LoopDeltaTime { get; private set; }
     /// <summary>Loop-clock seconds since start: the time base of overlays that run while the game is frozen.</summary>
     public double LoopTime { get; private set; }
@@ -38,18 +38,20 @@ public sealed class Clock
 
     internal void Advance(float unscaledSeconds, bool firstFrameOfScene, bool frozen = false)
     {
-        float loop = float.IsNaN(unscaledSeconds) ? 0f : Math.Clamp(unscaledSeconds, 0f, MaximumDeltaTime);
-        LoopDeltaTime = loop;
-        LoopTime += loop;
+        float raw = float.IsNaN(unscaledSeconds) ? 0f : Math.Clamp(unscaledSeconds, 0f, MaximumDeltaTime);
         FrameCount++;
         if (frozen)
         {
             // The game behind an overlay stands still: no game, unscaled or physics time passes.
+            LoopDeltaTime = raw;
+            LoopTime += raw;
             UnscaledDeltaTime = 0f;
             DeltaTime = 0f;
             return;
         }
-        float dt = firstFrameOfScene ? 0f : loop;
+        float dt = firstFrameOfScene ? 0f : raw;
+        LoopDeltaTime = dt;
+        LoopTime += dt;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * timeScale;
         UnscaledTime += dt;

@@ -1,6 +1,8 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Scenes;
@@ -17,9 +19,20 @@ public static class Managers
         levels.AddComponent<LevelDescription>();
         runtime.Add(levels);
 
+        var guns = new GameObject("GunDiscription");
+        guns.AddComponent<GunDiscription>();
+        runtime.Add(guns);
+        var waves = new GameObject("WaveDescription");
+        waves.AddComponent<WaveDescription>();
+        runtime.Add(waves);
+
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
         runtime.Add(audio);
+
+        var ads = new GameObject("AdController");
+        ads.AddComponent<AdController>();
+        runtime.Add(ads);
     }
 }

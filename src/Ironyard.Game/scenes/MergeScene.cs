@@ -19,9 +19,11 @@ public sealed class MergeScene : SceneDefinition
 
         HeaderBuilder.Build(ct, assets);
         BoardBuilder.Build(ct, runtime);
+        PlayButtonBuilder.Build(ct);
         SettingsPanelBuilder.Build(ct, runtime);
         ToastBuilder.Build(ct, runtime);
         runtime.Add(canvas);
+        Services.BackGroundMusic.AddTo(runtime, Services.BackGroundMusic.MergeMusic, 0.55f);
     }
 }
 

@@ -39,6 +39,22 @@ public sealed class AudioManager : Component
     /// <summary>The resource path of each cue's clip.</summary>
     public static string ClipPath(string cue) => "Cues/" + cue;
 
+    /// <summary>
+    /// The clip of each position of <see cref="allClips"/>, by cue name. Positions 23 and 38 to 43 are
+    /// not played by any cue; 37 is the clip <see cref="PlayKill"/> plays once <see cref="add"/> is 1.
+    /// </summary>
+    public static readonly string?[] ClipOrder =
+    {
+        "Tap", "Coin", "Gem", "Add", "Fuse", "NewUnlock", "Been", "HeadShot", "GoGo", "Pain",
+        "GetPosition", "Missile", "Succsess", "Blast", "BombBlast", "Win", "Lose", "OpenBox", "Metal", "AirDropGift",
+        "Card", "MultiKill", "Incredible", null, "DoubleKill", "TripleKill", "Save", "Saved", "Lost", "Knife",
+        "ClipOut", "ClipIn", "WheelOut", "WheelIn", "Refill", "LevelUp", "PlayHeadShot", "PlayKill", null, null,
+        null, null, null, null, "NewItem", "CoinPassive", "PlayBagPack", "Play2X",
+    };
+
+    /// <summary>The cue clips by position; each is loaded the first time its cue plays.</summary>
+    public readonly AudioClip?[] allClips = new AudioClip?[ClipOrder.Length];
+
     protected override void OnCreated()
     {
         if (me == null || !me.IsAlive)
@@ -61,93 +77,71 @@ public sealed class AudioManager : Component
         _ => passed,
     };
 
-    /// <summary>Plays a cue's clip once at the volume its rule gives (clamped to [0, 1]).</summary>
-    public void Cue(string name, Rule rule, float passed = 1f)
+    /// <summary>The clip at a position of <see cref="allClips"/>, loading it on first use; null for an unused or missing position.</summary>
+    public AudioClip? ClipAt(int position)
     {
-        if (audioSource == null) return;
-        float v = Math.Clamp(VolumeFor(rule, passed), 0f, 1f);
-        if (v <= 0f) return;
-        audioSource.PlayOneShot(Runtime.Assets.Clip(ClipPath(name)), v);
+        if ((uint)position >= (uint)allClips.Length) return null;
+        if (allClips[position] == null && ClipOrder[position] is { } name && GameObject.Runtime is { } rt)
+            allClips[position] = rt.Assets.Clip(ClipPath(name));
+        return allClips[position];
     }
 
-    public void Tap() => Cue(nameof(Tap), Rule.S);
-    public void Coin() => Cue(nameof(Coin), Rule.C);
-    public void Gem() => Cue(nameof(Gem), Rule.S);
-    public void Add() => Cue(nameof(Add), Rule.S);
-    public void Fuse() => Cue(nameof(Fuse), Rule.S);
-    public void NewUnlock() => Cue(nameof(NewUnlock), Rule.S);
-    public void Been() => Cue(nameof(Been), Rule.S);
-    public void HeadShot() => Cue(nameof(HeadShot), Rule.Full);
-    public void GoGo() => Cue(nameof(GoGo), Rule.Full);
-    public void Pain() => Cue(nameof(Pain), Rule.V);
-    public void GetPosition() => Cue(nameof(GetPosition), Rule.Full);
-    public void Missile() => Cue(nameof(Missile), Rule.Full);
-    public void Succsess() => Cue(nameof(Succsess), Rule.Full);
-    public void Blast(float f) => Cue(nameof(Blast), Rule.P, f);
-    public void BombBlast() => Cue(nameof(BombBlast), Rule.Full);
-    public void Win() => Cue(nameof(Win), Rule.Full);
-    public void Lose() => Cue(nameof(Lose), Rule.Full);
-    public void OpenBox() => Cue(nameof(OpenBox), Rule.S);
-    public void Metal() => Cue(nameof(Metal), Rule.Full);
-    public void AirDropGift() => Cue(nameof(AirDropGift), Rule.S);
-    public void Card() => Cue(nameof(Card), Rule.S);
-    public void MultiKill() => Cue(nameof(MultiKill), Rule.Full);
-    public void Incredible() => Cue(nameof(Incredible), Rule.Full);
-    public void DoubleKill() => Cue(nameof(DoubleKill), Rule.Full);
-    public void TripleKill() => Cue(nameof(TripleKill), Rule.Full);
-    public void Save() => Cue(nameof(Save), Rule.Full);
-    public void Saved() => Cue(nameof(Saved), Rule.Full);
-    public void Lost() => Cue(nameof(Lost), Rule.Full);
-    public void Knife() => Cue(nameof(Knife), Rule.Full);
-    public void ClipOut() => Cue(nameof(ClipOut), Rule.Full);
-    public void ClipIn() => Cue(nameof(ClipIn), Rule.Full);
-    public void WheelOut() => Cue(nameof(WheelOut), Rule.Full);
-    public void WheelIn() => Cue(nameof(WheelIn), Rule.Full);
-    public void Refill() => Cue(nameof(Refill), Rule.Full);
-    public void LevelUp() => Cue(nameof(LevelUp), Rule.S);
-    public void PlayHeadShot() => Cue(nameof(PlayHeadShot), Rule.Full);
+    /// <summary>
+    /// Plays the clip at a position once over whatever is playing, at the volume its rule gives. The
+    /// volume is kept within [0, 1]: callers pass loudness in other scales (75 for "loud").
+    /// </summary>
+    public void Cue(int position, Rule rule, float passed = 1f)
+    {
+        if (audioSource == null || !IsAlive) return;
+        float v = VolumeFor(rule, passed);
+        v = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+        if (v <= 0f) return;
+        audioSource.PlayOneShot(ClipAt(position), v);
+    }
+
+    public void Tap() => Cue(0, Rule.S);
+    public void Coin() => Cue(1, Rule.C);
+    public void Gem() => Cue(2, Rule.S);
+    public void Add() => Cue(3, Rule.S);
+    public void Fuse() => Cue(4, Rule.S);
+    public void NewUnlock() => Cue(5, Rule.S);
+    public void Been() => Cue(6, Rule.S);
+    public void HeadShot() => Cue(7, Rule.Full);
+    public void GoGo() => Cue(8, Rule.Full);
+    public void Pain() => Cue(9, Rule.V);
+    public void GetPosition() => Cue(10, Rule.Full);
+    public void Missile() => Cue(11, Rule.Full);
+    public void Succsess() => Cue(12, Rule.Full);
+    public void Blast(float f) => Cue(13, Rule.P, f);
+    public void BombBlast() => Cue(14, Rule.Full);
+    public void Win() => Cue(15, Rule.Full);
+    public void Lose() => Cue(16, Rule.Full);
+    public void OpenBox() => Cue(17, Rule.S);
+    public void Metal() => Cue(18, Rule.Full);
+    public void AirDropGift() => Cue(19, Rule.S);
+    public void Card() => Cue(20, Rule.S);
+    public void MultiKill() => Cue(21, Rule.Full);
+    public void Incredible() => Cue(22, Rule.Full);
+    public void DoubleKill() => Cue(24, Rule.Full);
+    public void TripleKill() => Cue(25, Rule.Full);
+    public void Save() => Cue(26, Rule.Full);
+    public void Saved() => Cue(27, Rule.Full);
+    public void Lost() => Cue(28, Rule.Full);
+    public void Knife() => Cue(29, Rule.Full);
+    public void ClipOut() => Cue(30, Rule.Full);
+    public void ClipIn() => Cue(31, Rule.Full);
+    public void WheelOut() => Cue(32, Rule.Full);
+    public void WheelIn() => Cue(33, Rule.Full);
+    public void Refill() => Cue(34, Rule.Full);
+    public void LevelUp() => Cue(35, Rule.S);
+    public void PlayHeadShot() => Cue(36, Rule.Full);
     /// <summary>The level greeting's second clip once <see cref="add"/> is 1.</summary>
-    public void PlayKill() => Cue(add == 1 ? "PlayKill" : nameof(PlayHeadShot), Rule.Full);
-    public void NewItem() => Cue(nameof(NewItem), Rule.S);
-    public void CoinPassive() => Cue(nameof(CoinPassive), Rule.C);
-    public void PlayBagPack() => Cue(nameof(PlayBagPack), Rule.C);
-    public void Play2X() => Cue(nameof(Play2X), Rule.S);
+    public void PlayKill() => Cue(36 + add, Rule.Full);
+    public void NewItem() => Cue(44, Rule.S);
+    public void CoinPassive() => Cue(45, Rule.C);
+    public void PlayBagPack() => Cue(46, Rule.C);
+    public void Play2X() => Cue(47, Rule.S);
 
     /// <summary>Every cue name, for checks that each has its clip.</summary>
-    public static readonly string[] CueNames =
-    {
-        "Tap", "Coin", "Gem", "Add", "Fuse", "NewUnlock", "Been", "HeadShot", "GoGo", "Pain", "GetPosition", "Missile",
-        "Succsess", "Blast", "BombBlast", "Win", "Lose", "OpenBox", "Metal", "AirDropGift", "Card", "MultiKill", "Incredible",
-        "DoubleKill", "TripleKill", "Save", "Saved", "Lost", "Knife", "ClipOut", "ClipIn", "WheelOut", "WheelIn", "Refill",
-        "LevelUp", "PlayHeadShot", "PlayKill", "NewItem", "CoinPassive", "PlayBagPack", "Play2X",
-    };
-}
-
-/// <summary>The sound-effects setting ("SoundStatus": 1 on, 0 off).</summary>
-public static class SoundSettings
-{
-    public delegate void OnChange();
-    private static float _value = -1f;
-    public static OnChange? onChange;
-
-    static SoundSettings() => GameStatics.Register(() =>
-    {
-        _value = -1f;
-        onChange = null;
-    });
-
-    public static float Value
-    {
-        get
-        {
-            if (_value < 0f) _value = Core.SavedKeys.SoundStatus.ReadFloat();
-            return _value;
-        }
-        set
-        {
-            _value = value;
-            Core.SavedKeys.SoundStatus.WriteFloat(value);
-            onChange?.Invoke();
-        }
-    }
+    public static readonly string[] CueNames = ClipOrder.OfType<string>().ToArray();
 }

@@ -33,6 +33,7 @@ public class CurrencyTests
     {
         var game = new GameHost().Launch();
         game.RunUntilScene(SceneNames.Map1);
+        game.Store.SetInt("SlotState1", 0); // no gun on the board, so no payouts move the balance
         game = game.Restart();
         game.RunUntilScene(SceneNames.Merge);
         game.Host.Step(4f); // past the change window of any start-up write

@@ -26,14 +26,21 @@ public static class Chimes
     /// <summary>A wooden or glassy mallet strike: a fundamental, its tuned overtone near 4x, and a tick.</summary>
     public static void Mallet(Track track, double at, double hz, double t60, double level)
     {
+        // An overtone at or above the Nyquist limit would fold back as a harsh inharmonic whistle;
+        // fade each one out as it nears the limit instead.
+        double nyquist = track.SampleRate / 2.0;
+        double overtone = BandLimit(hz * 3.99, nyquist), tick = BandLimit(hz * 9.1, nyquist);
         track.Render(at, t60, t =>
         {
             double w = 2 * Math.PI * hz * t;
             return Math.Sin(w) * Envelope.AttackDecay(t, 0.0015, t60)
-                 + 0.35 * Math.Sin(w * 3.99) * Envelope.AttackDecay(t, 0.0008, t60 * 0.25)
-                 + 0.12 * Math.Sin(w * 9.1) * Envelope.AttackDecay(t, 0.0004, 0.03);
+                 + 0.35 * overtone * Math.Sin(w * 3.99) * Envelope.AttackDecay(t, 0.0008, t60 * 0.25)
+                 + 0.12 * tick * Math.Sin(w * 9.1) * Envelope.AttackDecay(t, 0.0004, 0.03);
         }, level);
     }
+
+    /// <summary>1 well below the limit, falling to 0 from 80 % of it.</summary>
+    private static double BandLimit(double hz, double nyquist) => Math.Clamp((nyquist - hz) / (0.2 * nyquist), 0, 1);
 
     /// <summary>A held synth tone with an envelope and optional vibrato.</summary>
     public static void Tone(Track track, double at, double gate, double hz, Waveform shape, Adsr adsr, double level,

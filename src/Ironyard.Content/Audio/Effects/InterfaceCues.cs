@@ -33,10 +33,12 @@ public static class InterfaceCues
     /// <summary>The tiny tink of coins trickling in every second on the board: heard constantly, so kept soft and short.</summary>
     public static Sound CoinPassive(int rate)
     {
-        var track = new Track(rate, 0.35);
-        Bell(track, 0, Midi(91), 0.22, 0.5, 0.5);
-        Mallet(track, 0, Midi(103), 0.08, 0.06);
-        return WithAir(track, 0.15);
+        // Rounder than the reward's coin: lower, less frequency modulation and a short ring, so a
+        // tink every second for minutes stays pleasant.
+        var track = new Track(rate, 0.3);
+        Bell(track, 0, Midi(88), 0.16, 0.5, 0.3);
+        Mallet(track, 0, Midi(100), 0.05, 0.04);
+        return WithAir(track, 0.1);
     }
 
     public static Sound Gem(int rate, ulong seed)
