@@ -2,10 +2,12 @@ using System.Diagnostics;
 using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game;
 using Ironyard.Engine.Resources;
+using Ironyard.Game;
 using Ironyard.Game.Ads;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Tuning;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
 
@@ -35,7 +37,7 @@ public static class Program
             return 2;
         }
 
-        WarmLevelCatalogueReader();
+        WarmCatalogueReaders();
 
         // The save opens on a worker while the window opens (each takes tens of milliseconds and neither
         // needs the other). It starts only once a display answers, so a run without one leaves no save.
@@ -69,23 +71,36 @@ public static class Program
     }
 
     /// <summary>
-    /// The loading scene reads the level catalogue with System.Text.Json, whose first read of a type builds
-    /// its serializer by reflection: about 40 ms here, most of the first scene's cost. Reading the catalogue
-    /// once on a worker while the window opens leaves that serializer built, so the real read is quick.
-    /// Nothing is kept from this read, and a missing or bad file is left for the real read to meet.
+    /// The loading scene reads the catalogues and the tuning asset with System.Text.Json, whose first read
+    /// of a type builds its serializer by reflection: tens of milliseconds here, most of the first scene's
+    /// cost. Reading each once on a worker while the window opens leaves those serializers built, so the
+    /// real reads are quick. Nothing is kept from these reads; a missing or bad file is left for the real
+    /// read to meet in its own way.
     /// </summary>
-    private static void WarmLevelCatalogueReader() => Task.Run(() =>
+    private static void WarmCatalogueReaders()
     {
-        try
-        {
-            string file = Path.Combine(AssetFolder.Find(), "data", LevelDescription.CataloguePath + ".json");
-            if (File.Exists(file)) LevelDescription.Load(File.ReadAllText(file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
-        {
-            // The loading scene reads the same file and meets the same problem in its own way.
-        }
-    });
+        (string Path, Action<string> Read)[] readers =
+        [
+            (LevelDescription.CataloguePath, json => LevelDescription.Load(json)),
+            (WaveDescription.CataloguePath, json => WaveDescription.Load(json)),
+            (GunDiscription.CataloguePath, json => GunDiscription.Load(json)),
+            (GameSettings.ResourcePath, json => GameSettings.Load(json)),
+        ];
+        string folder = AssetFolder.Find();
+        foreach (var (path, read) in readers)
+            Task.Run(() =>
+            {
+                try
+                {
+                    string file = Path.Combine(folder, "data", path + ".json");
+                    if (File.Exists(file)) read(File.ReadAllText(file));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+                {
+                    // The real read meets the same problem.
+                }
+            });
+    }
 
     private static void CloseWhenOpened(Task<SqlitePreferenceStore> opening)
     {
