@@ -109,9 +109,10 @@ public static class UiGeometry
     /// Cuts a rounded rectangle into quads (four corners each, counter-clockwise) from its outline
     /// (<see cref="RoundedOutline"/>): five quads between the arcs' centres and four small fans, one per corner,
     /// rather than one fan from the middle. A software rasteriser shades whole blocks of pixels along every
-    /// edge, and the long thin triangles of a middle fan made a panel cost several times its area. Every piece
-    /// meets its neighbours along whole edges with the very same end points (no corner of one lies on the edge
-    /// of another), so no pixel is dropped or drawn twice, rotated or not, and the outline is unchanged.
+    /// edge, so the long thin triangles of a middle fan cost more than their area (this cut about a tenth of a
+    /// board frame's processor time). Every piece meets its neighbours along whole edges with the very same
+    /// end points (no corner of one lies on the edge of another), so no pixel is dropped or drawn twice,
+    /// rotated or not, and the outline is unchanged.
     /// Degenerate pieces (a pill, a circle) are kept: they cover nothing, and leaving them out would open
     /// slivers where two arcs meet. Returns the number of corners written; an outline without rounding is one quad.
     /// </summary>
