@@ -5,20 +5,28 @@ using Ironyard.Engine.Rendering;
 
 string command = args.Length > 0 ? args[0] : "";
 bool msaa = args.Contains("--msaa");
+int? frames = FramesOption(args);
+if (frames is <= 0)
+{
+    Console.Error.WriteLine("--frames takes a whole number above 0");
+    return 1;
+}
 switch (command)
 {
     case "board":
     {
         var scene = new BoardScene();
-        Harness.Time("board", scene.Fill, antialias: msaa);
+        Harness.Time("board", scene.Fill, frames: frames ?? 400, antialias: msaa);
         break;
     }
     case "lit3d":
     {
         var scene = new Lit3dScene();
-        Harness.Time("lit3d", scene.Fill, antialias: msaa);
+        Harness.Time("lit3d", scene.Fill, frames: frames ?? 400, antialias: msaa);
         break;
     }
+    case "engine":
+        return EngineBenchmark.Run(frames ?? 3000);
     case "fullboard":
         FullBoardScene.Window(msaa);
         break;
@@ -38,9 +46,17 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | demo [folder]> [--msaa]");
-        Environment.ExitCode = command.Length == 0 ? 0 : 1;
-        break;
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | demo [folder]> [--msaa] [--frames N]");
+        return command.Length == 0 ? 0 : 1;
+}
+return Environment.ExitCode;
+
+// "--frames N": how many timed frames; null when not given, 0 when given badly.
+static int? FramesOption(string[] args)
+{
+    int at = Array.IndexOf(args, "--frames");
+    if (at < 0) return null;
+    return at + 1 < args.Length && int.TryParse(args[at + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 }
 
 // From the process's start (as the OS recorded it) to just after the first frame is on screen.

@@ -27,28 +27,38 @@ public sealed class RaylibBackend : IBackend
     {
         if (!DisplayAvailable(out string reason)) throw new InvalidOperationException(reason);
         RaylibHooks.Install();
+        // Neither the font's pixels (tens of milliseconds of CPU) nor the audio device (about 10 ms of
+        // probing) needs the window: make them on workers while it opens.
+        Task<FontAtlas.Pixels> fontPixels = Task.Run(FontAtlas.Rasterise);
+        Task<RaylibAudio> audioOpening = Task.Run(() => new RaylibAudio());
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(width, height, title);
         DisplayProbe.Release();
-        if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
+        if (!RaylibApi.IsWindowReady())
+        {
+            FreeWhenDone(fontPixels);
+            CloseWhenDone(audioOpening);
+            throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
+        }
         RaylibApi.SetExitKey(KeyboardKey.Null);
         RaylibApi.SetWindowMinSize(180, 320);
         RaylibApi.SetTargetFPS(0);
         try
         {
-            renderer = new RaylibRenderer();
+            renderer = new RaylibRenderer(fontPixels.GetAwaiter().GetResult());
         }
         catch
         {
+            CloseWhenDone(audioOpening);
             RaylibApi.CloseWindow();
             throw;
         }
         window = new RaylibWindow(renderer);
         input = new RaylibInput(window);
-        audio = new RaylibAudio();
+        audio = audioOpening.GetAwaiter().GetResult();
     }
 
     /// <summary>
@@ -64,6 +74,12 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The window's concrete type, for frame counts.</summary>
     public RaylibWindow RaylibWindow => window;
+
+    private static void FreeWhenDone(Task<FontAtlas.Pixels> pixels) =>
+        pixels.ContinueWith(t => t.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+
+    private static void CloseWhenDone(Task<RaylibAudio> opening) =>
+        opening.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
 
     public void Dispose()
     {

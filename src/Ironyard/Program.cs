@@ -2,8 +2,12 @@ using System.Diagnostics;
 using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
+using Ironyard.Engine.Resources;
 using Ironyard.Game;
 using Ironyard.Game.Ads;
+using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Tuning;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
 
@@ -33,17 +37,24 @@ public static class Program
             return 2;
         }
 
+        WarmCatalogueReaders();
+
+        // The save opens on a worker while the window opens (each takes tens of milliseconds and neither
+        // needs the other). It starts only once a display answers, so a run without one leaves no save.
+        Task<SqlitePreferenceStore>? storeOpening = null;
         IBackend backend;
         if (options.Headless)
             backend = new NullBackend();
-        else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason))
+        else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason,
+            displayFound: () => storeOpening = Task.Run(() => SqlitePreferenceStore.Open(options.ProfileFolder))))
         {
             Console.Error.WriteLine($"Ironyard: cannot open a window: {reason}. Run it under a display (for example xvfb-run), or pass --headless.");
+            if (storeOpening != null) CloseWhenOpened(storeOpening);
             return 3;
         }
 
         using (backend)
-        using (var store = SqlitePreferenceStore.Open(options.ProfileFolder))
+        using (var store = storeOpening?.GetAwaiter().GetResult() ?? SqlitePreferenceStore.Open(options.ProfileFolder))
         {
             if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.Problem}");
             store.OnUnreadable += (key, text) =>
@@ -58,6 +69,51 @@ public static class Program
                 Console.Error.WriteLine($"Ironyard: {e.Message}");
                 return 2;
             }
+        }
+    }
+
+    /// <summary>
+    /// The loading scene reads the catalogues and the tuning asset with System.Text.Json, whose first read
+    /// of a type builds its serializer by reflection: tens of milliseconds here, most of the first scene's
+    /// cost. Reading each once on a worker while the window opens leaves those serializers built, so the
+    /// real reads are quick. Nothing is kept from these reads; a missing or bad file is left for the real
+    /// read to meet in its own way.
+    /// </summary>
+    private static void WarmCatalogueReaders()
+    {
+        (string Path, Action<string> Read)[] readers =
+        [
+            (LevelDescription.CataloguePath, json => LevelDescription.Load(json)),
+            (WaveDescription.CataloguePath, json => WaveDescription.Load(json)),
+            (GunDiscription.CataloguePath, json => GunDiscription.Load(json)),
+            (GameSettings.ResourcePath, json => GameSettings.Load(json)),
+        ];
+        string folder = AssetFolder.Find();
+        foreach (var (path, read) in readers)
+            Task.Run(() =>
+            {
+                try
+                {
+                    string file = Path.Combine(folder, "data", path + ".json");
+                    if (File.Exists(file)) read(File.ReadAllText(file));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+                {
+                    // The real read meets the same problem.
+                }
+            });
+    }
+
+    private static void CloseWhenOpened(Task<SqlitePreferenceStore> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e)
+        {
+            // The window's failure is the one to report; the save was never used.
+            Console.Error.WriteLine($"Ironyard: the save could not be opened either: {e.Message}");
         }
     }
 

@@ -25,7 +25,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     internal RaylibAudio()
     {
-        RaylibApi.InitAudioDevice();
+        AlsaMessages.Muted(RaylibApi.InitAudioDevice);
         DeviceReady = RaylibApi.IsAudioDeviceReady();
     }
 

@@ -10,7 +10,8 @@ internal readonly record struct Glyph(float OffsetX, float OffsetY, float Width,
 /// <summary>
 /// The interface font: glyphs rasterised once at a large size into one mipmapped, premultiplied atlas
 /// (so text stays smooth from small labels to big headings), with a white block that plain shapes sample,
-/// letting shapes and text share one texture and one batch.
+/// letting shapes and text share one texture and one batch. Making the pixels needs no window, so
+/// <see cref="Rasterise"/> runs on a worker while the window opens; the constructor only uploads them.
 /// </summary>
 internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
 {
@@ -24,10 +25,52 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     private const int LookupSize = 0x2800;
 
     private readonly Glyph[] glyphs;
-    private readonly short[] lookup = new short[LookupSize];
+    private readonly short[] lookup;
     private readonly int fallback;
 
-    public FontAtlas()
+    /// <summary>Uploads rasterised pixels (and frees them, whatever happens) and points plain shapes at the white block.</summary>
+    public FontAtlas(Pixels pixels)
+    {
+        try
+        {
+            Texture = RaylibApi.LoadTextureFromImage(pixels.Atlas);
+        }
+        finally
+        {
+            pixels.Free();
+        }
+        RaylibApi.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        RaylibApi.SetTextureWrap(Texture, TextureWrap.Clamp);
+        glyphs = pixels.Glyphs;
+        lookup = pixels.Lookup;
+        WhiteUv = pixels.WhiteUv;
+        AtlasWidth = pixels.Width;
+        AtlasHeight = pixels.Height;
+        fallback = lookup['?'] - 1;
+        RaylibApi.SetShapesTexture(Texture, new Rectangle(AtlasWidth - 2, AtlasHeight - 2, 1, 1));
+    }
+
+    /// <summary>The atlas in memory, mip chain included, with its glyph table: everything but the upload.</summary>
+    internal sealed class Pixels(Image atlas, Glyph[] glyphs, short[] lookup, Vector2 whiteUv)
+    {
+        private Image atlas = atlas;
+
+        public Image Atlas => atlas;
+        public Glyph[] Glyphs { get; } = glyphs;
+        public short[] Lookup { get; } = lookup;
+        public Vector2 WhiteUv { get; } = whiteUv;
+        public int Width { get; } = atlas.Width;
+        public int Height { get; } = atlas.Height;
+
+        public void Free()
+        {
+            if (atlas.Data != null) RaylibApi.UnloadImage(atlas);
+            atlas = default;
+        }
+    }
+
+    /// <summary>Rasterises the glyphs, packs them, premultiplies and builds the mip chain. Safe off the main thread.</summary>
+    public static Pixels Rasterise()
     {
         byte[] file = ReadFontFile();
         int[] codepoints = Codepoints();
@@ -43,13 +86,8 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         {
             PrepareAtlasPixels(atlas);
             float w = atlas.Width, h = atlas.Height;
-            MipChain.Build(ref atlas);
-            Texture = RaylibApi.LoadTextureFromImage(atlas);
-            RaylibApi.SetTextureFilter(Texture, TextureFilter.Trilinear);
-            RaylibApi.SetTextureWrap(Texture, TextureWrap.Clamp);
-
-            WhiteUv = new Vector2((w - 1.5f) / w, (h - 1.5f) / h);
-            glyphs = new Glyph[codepoints.Length];
+            var glyphs = new Glyph[codepoints.Length];
+            var lookup = new short[LookupSize];
             for (int i = 0; i < codepoints.Length; i++)
             {
                 Rectangle rec = recs[i];
@@ -60,17 +98,17 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
                     rec.X / w, rec.Y / h, (rec.X + rec.Width) / w, (rec.Y + rec.Height) / h);
                 if (codepoints[i] < LookupSize) lookup[codepoints[i]] = (short)(i + 1);
             }
-            AtlasWidth = atlas.Width;
-            AtlasHeight = atlas.Height;
+            MipChain.Build(ref atlas);
+            var pixels = new Pixels(atlas, glyphs, lookup, new Vector2((w - 1.5f) / w, (h - 1.5f) / h));
+            atlas = default; // owned by the result now
+            return pixels;
         }
         finally
         {
-            RaylibApi.UnloadImage(atlas);
+            if (atlas.Data != null) RaylibApi.UnloadImage(atlas);
             RaylibApi.UnloadFontData(infos, codepoints.Length);
             if (recs != null) RaylibApi.MemFree(recs);
         }
-        fallback = lookup['?'] - 1;
-        RaylibApi.SetShapesTexture(Texture, new Rectangle(AtlasWidth - 2, AtlasHeight - 2, 1, 1));
     }
 
     public Texture2D Texture { get; }

@@ -83,6 +83,15 @@ internal sealed class QuadWriter
         Rlgl.End();
     }
 
+    /// <summary>Solid quads, four corners each (as <see cref="UiGeometry.RoundedPieces"/> gives them), all sampling one texture coordinate.</summary>
+    public void SolidQuads(ReadOnlySpan<Vector2> corners, Vector2 uv, Premultiplied c)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (Vector2 p in corners) Vertex(p, uv);
+        Rlgl.End();
+    }
+
     /// <summary>A fan whose texture coordinates follow each point's place in <paramref name="frame"/>.</summary>
     public void MappedFan(ReadOnlySpan<Vector2> points, Engine.Rendering.Rect frame, Premultiplied c)
     {

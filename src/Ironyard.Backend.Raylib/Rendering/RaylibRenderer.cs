@@ -13,7 +13,7 @@ namespace Ironyard.Backend.Raylib.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly FontAtlas font = new();
+    private readonly FontAtlas font;
     private readonly TextureCache textures = new();
     private readonly UiRenderer ui;
     private readonly SceneRenderer scene;
@@ -21,8 +21,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderFrame presented = new();
     private bool anyPresented;
 
-    internal RaylibRenderer()
+    internal RaylibRenderer(FontAtlas.Pixels fontPixels)
     {
+        font = new FontAtlas(fontPixels);
         ui = new UiRenderer(font, textures);
         scene = new SceneRenderer(textures);
     }

@@ -40,7 +40,10 @@ internal sealed class TextRenderer(FontAtlas font)
         {
             var outline = Premultiplied.From(d.OutlineColor);
             float widthPixels = d.OutlineWidth * pixelsPerUnit;
-            int directions = widthPixels >= 3f ? 16 : 8;
+            // Each direction is one more copy of every glyph, and copies are most of a label's cost on a
+            // software rasteriser. An outline up to about a pixel wide looks the same with four copies (the
+            // corners it misses are under a third of a pixel); wider ones need more to stay round.
+            int directions = widthPixels >= 3f ? 16 : widthPixels > 1.25f ? 8 : 4;
             // A second, inner ring keeps thick outlines solid next to thin strokes.
             int rings = widthPixels > 4f ? 2 : 1;
             for (int ring = 0; ring < rings; ring++)

@@ -176,10 +176,11 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
     private void Rounded(in UiDraw d)
     {
         int segments = UiGeometry.CornerSegments(d.CornerRadius * fit.ScaleY);
-        Span<Vector2> points = stackalloc Vector2[1 + 4 * (segments + 1)];
-        points[0] = d.Rect.Center;
-        int n = UiGeometry.RoundedOutline(d.Rect, d.CornerRadius, segments, points[1..]);
-        quads.SolidFan(points[..(n + 1)], closed: true, font.WhiteUv, Premultiplied.From(d.Color));
+        Span<Vector2> outline = stackalloc Vector2[4 * (segments + 1)];
+        int n = UiGeometry.RoundedOutline(d.Rect, d.CornerRadius, segments, outline);
+        Span<Vector2> pieces = stackalloc Vector2[UiGeometry.RoundedPiecesLength(segments)];
+        int m = UiGeometry.RoundedPieces(outline[..n], segments, d.Rect, UiGeometry.CornerRadius(d.Rect, d.CornerRadius), pieces);
+        quads.SolidQuads(pieces[..m], font.WhiteUv, Premultiplied.From(d.Color));
     }
 
     private static Rect Rotated(Rect r, Vector2 pivot, float degrees)
