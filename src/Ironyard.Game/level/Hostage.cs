@@ -163,7 +163,10 @@ public sealed class Hostage : Component
         if (needToReset)
         {
             needToReset = false;
-            foreach (var a in Figures) a.SetTrigger(HostageAnimation.Reset);
+            // A figure kneeling already takes no "Reset"; left set, it would cut its next walk or flinch short.
+            foreach (var a in Figures)
+                if (a.IsInState(0, HostageAnimation.Kneel) && !a.IsInTransition(0)) a.ResetTrigger(HostageAnimation.Reset);
+                else a.SetTrigger(HostageAnimation.Reset);
         }
         if (running && figures != null)
         {
