@@ -190,7 +190,7 @@ public sealed class MapBuilder
 
     /// <summary>
     /// The ground in front of each fighting position: where enemies stand and duck, where helicopters come
-    /// from, launcher spots, and a hostage spot beside the player. Spots are chosen first for every station
+    /// from, launcher spots, and a hostage spot just ahead of the player. Spots are chosen first for every station
     /// and their lines of fire reserved, then the cover goes in.
     /// </summary>
     public void PlanArenas(ArenaStyle style)
@@ -204,8 +204,10 @@ public sealed class MapBuilder
             PlanGround(station, stand, f, style);
             PlanLaunchers(station, stand, f);
             PlanAir(station, stand, f);
+            // A little ahead and to the left, inside the portrait view's narrow field and clear of the gun
+            // held on the right, so the player sees the hostage being fired at.
             Vector2 right = new(f.Y, -f.X);
-            Vector2 h = stand + right * 2.4f + f * 1.2f;
+            Vector2 h = stand - right * 1.1f + f * 4.5f;
             station.Hostage = new MapSpot { Position = At(h), Yaw = station.Stand.Yaw + 160f };
             Reserve(h, h, 1.3f);
         }

@@ -39,10 +39,7 @@ public static class LevelFrame
         if (player.GetComponent<AutoSteer>() == null) player.AddComponent<AutoSteer>();
         if (player.GetComponent<WeaponManager>() == null) player.AddComponent<WeaponManager>();
 
-        var hostage = new GameObject("Hostage");
-        hostage.SetActive(false);
-        var hostageComponent = hostage.AddComponent<Hostage>();
-        runtime.Add(hostage);
+        var hostageComponent = Hostages.HostageModel.Create(runtime);
 
         var layout = CreateLayout(runtime);
         var spots = layout.Transform.Find(HostageSpots);
