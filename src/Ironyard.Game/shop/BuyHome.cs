@@ -103,6 +103,7 @@ public sealed class BuyHome : Component
     /// <summary>The default level for a best level: 1 up to 5, 2 from 6, 3 from 12, then 10 below the best.</summary>
     public static int TargetLevel(int best, int records)
     {
+        best = Math.Clamp(best, 1, Math.Max(1, records)); // a garbage best level must not overflow the rule
         if (best >= 6 && best <= 11) return 2;
         if (best >= 12 && best <= 13) return 3;
         return Math.Min(best, records - 1) - 10;

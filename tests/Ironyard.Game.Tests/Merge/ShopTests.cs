@@ -108,6 +108,13 @@ public class ShopTests
         Assert.Equal(expected, BuyHome.id);
     }
 
+    [Theory]
+    [InlineData(int.MinValue, -9)]
+    [InlineData(0, -9)]
+    [InlineData(int.MaxValue, 35)]
+    public void The_default_level_rule_holds_for_a_best_level_outside_the_catalogue(int best, int expected) =>
+        Assert.Equal(expected, BuyHome.TargetLevel(best, 46));
+
     [Fact]
     public void Each_level_the_default_leaves_gets_half_the_default_price_also_when_it_jumps_several()
     {
