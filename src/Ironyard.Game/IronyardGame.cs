@@ -1,4 +1,5 @@
 using Ironyard.Engine;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game;
@@ -10,6 +11,7 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
+        MergeTemplates.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;

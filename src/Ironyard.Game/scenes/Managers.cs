@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Scenes;
@@ -16,6 +17,10 @@ public static class Managers
         var levels = new GameObject("LevelDescription");
         levels.AddComponent<LevelDescription>();
         runtime.Add(levels);
+
+        var guns = new GameObject("GunDiscription");
+        guns.AddComponent<GunDiscription>();
+        runtime.Add(guns);
 
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();
