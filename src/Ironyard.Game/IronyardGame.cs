@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Merge;
+using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game;
@@ -12,6 +13,7 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         MergeTemplates.Register(runtime);
+        LevelLayout.RegisterTemplates(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
