@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ironyard.Backend.Raylib;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
+using Ironyard.Engine.Physics;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Weapons;
 
@@ -20,18 +21,23 @@ public static class GunsScene
     public static void Shoot(RaylibBackend backend, string folder)
     {
         var runtime = new Runtime(backend, assetsFolder: AssetFolder.Find());
+        GunPrefabs.Register(runtime);
         var names = GunNames(runtime.Assets);
-        var camera = Stage(runtime);
+        var (camera, target) = Stage(runtime);
         var frame = new RenderFrame();
         foreach (int level in Levels)
         {
-            var (gun, animator) = Hold(runtime, camera, names[level - 1]);
+            var gun = runtime.Instantiate(GunPrefabs.Prefix + names[level - 1], camera);
+            var weapon = gun.GetComponent<Weapon>()!;
+            var animator = weapon.animator!;
             Settle(runtime, frame, 3);
             Save(backend, runtime, frame, Path.Combine(folder, $"ironyard-gun-{level:00}-{names[level - 1]}.png"));
             if (level is 10 or 28)
             {
-                animator.Play(GunAnimator.Shot);
-                Settle(runtime, frame, 1, 0.03f);
+                // One round gone, so the shot leaves at once instead of after the first-shot wait.
+                weapon.currentAmmo = weapon.maxAmmo - 1;
+                weapon.Fire(new RaycastHit(target.Transform.Position + new Vector3(0, 0.3f, -0.6f), -Vector3.UnitZ, 10f, target));
+                Settle(runtime, frame, 1, 0.02f);
                 Save(backend, runtime, frame, Path.Combine(folder, $"ironyard-gun-{level:00}-shot.png"));
                 animator.speed = 1f;
                 animator.Play(GunAnimator.Reload);
@@ -59,16 +65,7 @@ public static class GunsScene
         Console.WriteLine($"wrote {file}");
     }
 
-    private static (GameObject Gun, GunAnimator Animator) Hold(Runtime runtime, Transform camera, string gunName)
-    {
-        var asset = GunModelAsset.Load(runtime.Assets, gunName) ?? throw new FileNotFoundException($"no model for {gunName}");
-        var gun = new GameObject(gunName);
-        var animator = GunView.Build(gun, asset);
-        gun.Transform.SetParent(camera, false);
-        return (gun, animator);
-    }
-
-    private static Transform Stage(Runtime runtime)
+    private static (Transform Camera, Collider Target) Stage(Runtime runtime)
     {
         var light = new GameObject("Light");
         var lighting = Lighting.Default;
@@ -83,18 +80,20 @@ public static class GunsScene
         ground.AddComponent(new MeshRenderer { Mesh = Shapes.Box("Ground", new Vector3(60, 0.2f, 80), new Rgba32(118, 132, 96, 255)) });
         runtime.Add(ground);
         var crate = Shapes.Box("Crate", new Vector3(1.2f, 1.2f, 1.2f), new Rgba32(186, 140, 84, 255));
+        Collider? target = null;
         for (int i = 0; i < 6; i++)
         {
             var c = GameObject.Create("Crate" + i, null, new Vector3(-7f + i * 2.8f, -1.0f, 9f + (i % 3) * 4f));
             c.Transform.LocalRotation = VectorMath.Euler(0, i * 23f, 0);
             c.AddComponent(new MeshRenderer { Mesh = crate });
+            if (i == 2) target = c.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 1.2f, 1.2f) });
             runtime.Add(c);
         }
 
         var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
         eye.AddComponent(new Ironyard.Engine.Rendering.Camera { FieldOfView = 60f, Background = new Color(0.69f, 0.77f, 0.84f) });
         runtime.Add(eye);
-        return eye.Transform;
+        return (eye.Transform, target!);
     }
 
     private static string[] GunNames(ResourceStore assets)
