@@ -28,11 +28,22 @@ switch (command)
     case "startup":
         Startup(msaa);
         break;
+    case "guns":
+    {
+        string folder = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp";
+        using var backend = Harness.Open(antialias: msaa);
+        GunsScene.Shoot(backend, folder);
+        break;
+    }
     case "demo":
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
+<<<<<<< HEAD
         Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | startup | demo [folder]> [--msaa]");
+=======
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | startup | demo [folder] | guns [folder]> [--msaa]");
+>>>>>>> weapons
         Environment.ExitCode = command.Length == 0 ? 0 : 1;
         break;
 }

@@ -1,7 +1,9 @@
 using Ironyard.Engine;
 using Ironyard.Game.Merge;
+using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
+using Ironyard.Game.Weapons;
 
 namespace Ironyard.Game;
 
@@ -13,6 +15,8 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         MergeTemplates.Register(runtime);
+        LevelLayout.RegisterTemplates(runtime);
+        GunPrefabs.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;

@@ -73,6 +73,13 @@ public sealed class Runtime
     public PointerRouter Pointer { get; }
     public SceneView View { get; } = new();
 
+    private Ironyard.Engine.Physics.PhysicsWorld? physics;
+
+    /// <summary>Colliders, ray casts, bodies and joints of this game; made on first use, stepped on every fixed step.</summary>
+    public Ironyard.Engine.Physics.PhysicsWorld Physics => physics ??= new Ironyard.Engine.Physics.PhysicsWorld(this);
+
+    internal Ironyard.Engine.Physics.PhysicsWorld? PhysicsIfMade => physics;
+
     /// <summary>Offset of the whole view for a short shake, in canvas units; set by the game each frame.</summary>
     public Vector2 ViewShake { get; set; }
 

@@ -23,6 +23,10 @@ public static class Managers
         guns.AddComponent<GunDiscription>();
         runtime.Add(guns);
 
+        var waves = new GameObject("WaveDescription");
+        waves.AddComponent<WaveDescription>();
+        runtime.Add(waves);
+
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
