@@ -25,6 +25,9 @@ switch (command)
     case "fullboard-logic":
         FullBoardScene.Headless();
         break;
+    case "soldiers":
+        SoldiersScene.Run(args, msaa);
+        break;
     case "startup":
         Startup(msaa);
         break;
@@ -39,11 +42,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-<<<<<<< HEAD
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | startup | demo [folder]> [--msaa]");
-=======
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | startup | demo [folder] | guns [folder]> [--msaa]");
->>>>>>> weapons
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | startup | demo [folder] | guns [folder]> [--msaa]");
         Environment.ExitCode = command.Length == 0 ? 0 : 1;
         break;
 }

@@ -15,6 +15,9 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         MergeTemplates.Register(runtime);
+        runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
+        // The bare layout is the last resort: families registered later are asked first.
+        Hud.LevelFrame.RegisterTemplates(runtime);
         LevelLayout.RegisterTemplates(runtime);
         GunPrefabs.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
@@ -24,6 +27,7 @@ public static class IronyardGame
         }
         Core.textUp.RegisterTemplates(runtime);
         MuzzleFlash.EnsureRegistered(runtime);
+        Enemies.EnemyTemplates.Register(runtime);
     }
 
     public static void Start(Runtime runtime)

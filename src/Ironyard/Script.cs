@@ -26,14 +26,14 @@ public static class ScriptParser
         ["release"] = a => a.Length == 0,
         ["drag"] = a => (a.Length == 5 && a.Take(4).All(IsNumber) && IsPositiveNumber(a[4])) ||
                         (a.Length == 3 && a[0].StartsWith('@') && a[1].StartsWith('@') && IsPositiveNumber(a[2])),
-        ["key"] = a => a.Length == 1 && a[0] is "escape" or "f11" or "space" or "enter" or "f9",
+        ["key"] = a => a.Length == 1 && a[0] is "escape" or "f11" or "space" or "enter" or "f9" or "d" or "left" or "right" or "up" or "down",
         ["screenshot"] = a => a.Length == 1 && a[0] != "-",
         ["dump"] = a => a.Length == 1,
         ["quit"] = a => a.Length == 0,
         ["reward"] = a => a.Length >= 3 && a[0] is "coins" or "gems" && ulong.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) && IsTarget(a, 2),
     };
 
-    private const string Help = "commands: tap X Y | tap @Name | press [X Y|@Name] | move X Y|@Name | release | drag X1 Y1 X2 Y2 SECONDS | drag @From @To SECONDS | key escape|f11|space|enter|f9 | screenshot FILE | dump FILE|- | reward coins|gems AMOUNT X Y|@Name | quit";
+    private const string Help = "commands: tap X Y | tap @Name | press [X Y|@Name] | move X Y|@Name | release | drag X1 Y1 X2 Y2 SECONDS | drag @From @To SECONDS | key escape|f11|space|enter|f9|d|left|right|up|down | screenshot FILE | dump FILE|- | reward coins|gems AMOUNT X Y|@Name | quit";
 
     /// <summary>Parses one line; null for blank lines and comments (#).</summary>
     public static ScriptCommand? ParseLine(string text, int lineNumber, double previousTime)

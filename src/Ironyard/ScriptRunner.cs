@@ -87,7 +87,7 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
                 Drag(c);
                 break;
             case "key":
-                pointer.PressKey(c.Args[0] switch { "escape" => Key.Escape, "f11" => Key.F11, "space" => Key.Space, "f9" => Key.F9, _ => Key.Enter });
+                pointer.PressKey(c.Args[0] switch { "escape" => Key.Escape, "f11" => Key.F11, "space" => Key.Space, "f9" => Key.F9, "d" => Key.D, "left" => Key.Left, "right" => Key.Right, "up" => Key.Up, "down" => Key.Down, _ => Key.Enter });
                 break;
             case "screenshot":
             case "dump":

@@ -21,7 +21,13 @@ public sealed class ResourceStore
     {
         Root = assetsFolder;
         this.audio = audio;
+        Meshes = new MeshStore(assetsFolder);
     }
+
+    /// <summary>Meshes from meshes/*.mesh, by paths that start with "Meshes/".</summary>
+    public MeshStore Meshes { get; }
+
+    public Mesh? Mesh(string path) => Meshes.Get(path);
 
     public string Root { get; }
 
@@ -57,10 +63,14 @@ public sealed class ResourceStore
         return File.Exists(file) ? File.ReadAllText(file) : null;
     });
 
-    /// <summary>Reads data files ahead of need; safe on a worker thread (pictures and sounds load on first use).</summary>
+    /// <summary>Reads data files and meshes ahead of need; safe on a worker thread (pictures and sounds load on first use).</summary>
     internal void Warm(IEnumerable<string> paths)
     {
-        foreach (var p in paths) Text(p);
+        foreach (var p in paths)
+        {
+            if (p.StartsWith(MeshStore.Prefix, StringComparison.Ordinal)) Meshes.Get(p);
+            else Text(p);
+        }
     }
 }
 

@@ -11,7 +11,8 @@ public sealed class TemplateRegistry
 
     public void Register(string path, Func<Runtime, GameObject> factory) => factories[path] = factory;
 
-    /// <summary>Serves every path under a prefix ("Enamies/" + name) from one factory; it returns null for a name it does not know.</summary>
+    /// <summary>Serves every path under a prefix ("Enamies/" + name) from one factory; it returns null for a name it does not know.
+    /// Families registered later are asked first, so a later registration overrides an earlier one (as <see cref="Register"/> does).</summary>
     public void RegisterFamily(string prefix, Func<Runtime, string, GameObject?> factory) => families.Add((prefix, factory));
 
     public bool Contains(string path)
@@ -25,8 +26,9 @@ public sealed class TemplateRegistry
     public GameObject Create(string path, Runtime runtime)
     {
         if (factories.TryGetValue(path, out var f)) return f(runtime);
-        foreach (var (prefix, factory) in families)
+        for (int i = families.Count - 1; i >= 0; i--)
         {
+            var (prefix, factory) = families[i];
             if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
             var go = factory(runtime, path[prefix.Length..]);
             if (go != null) return go;

@@ -96,6 +96,10 @@ public sealed class Runtime
     /// <summary>Called after each fixed step's components: where physics advances.</summary>
     public event Action<float>? FixedStepped;
 
+    /// <summary>Called after the per-frame steps, delayed calls and sequences, before the late steps, with
+    /// the game clock's dt: where animation poses the bones, so late steps can turn them further.</summary>
+    public event Action<float>? Animating;
+
     /// <summary>Called right after a scene has been built.</summary>
     public event Action<string>? SceneBuilt;
 
@@ -167,6 +171,7 @@ public sealed class Runtime
 
         Invoker.RunDue();
         Coroutines.Resume(endOfFrame: false);
+        Animating?.Invoke(Clock.DeltaTime);
         RebuildOrderIfNeeded();
 
         foreach (var c in lateList)

@@ -54,12 +54,14 @@ public sealed class SelectLevel : Component
         Load(MapOf(id));
     }
 
-    /// <summary>Starts the level after the current one; the last ordinary level repeats, the training level is never reached.</summary>
-    public static void NextLevel()
-    {
-        int next = Math.Max(1, Math.Min(LevelCount - 1, LevelLoader.CurrentLevel + 1));
-        Level(next);
-    }
+    /// <summary>
+    /// Starts the level after the current one; the last ordinary level repeats, the training level is
+    /// never reached, and after the training level (the last record) play goes on with level 1.
+    /// </summary>
+    public static void NextLevel() => Level(NextAfter(LevelLoader.CurrentLevel, LevelCount));
+
+    public static int NextAfter(int current, int count) =>
+        current >= count ? 1 : Math.Max(1, Math.Min(count - 1, current + 1));
 
     /// <summary>Saves the current level as the last one completed (also when it is lower than the saved one).</summary>
     public static void LevelCompleted() => SavedKeys.CompletedLevels.WriteInt(LevelLoader.CurrentLevel);

@@ -6,6 +6,8 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Rewards;
 using Ironyard.Game.Services;
+using Ironyard.Game.Tuning;
+using Ironyard.Game.Ads;
 
 namespace Ironyard.Game.Level;
 
@@ -117,9 +119,9 @@ public sealed partial class GamePlayManager : Component
         }
         if (showAd)
         {
-            int interval = LevelLinks.Tuning.AdInterval;
+            int interval = GameSettings.me.AdInterval;
             int remainder = interval == 0 ? AdCount : AdCount % interval;
-            if (remainder == 0) LevelLinks.ShowInterstitial();
+            if (remainder == 0) AdController.Me?.ShowInterstitial();
             AdCount++;
         }
         if (me == this) me = null;
@@ -183,14 +185,14 @@ public sealed partial class GamePlayManager : Component
     }
 
     /// <summary>Whether the continue offer's countdown should hold: its video is being shown.</summary>
-    public bool HoldsSaveCountdown => saveVideoPending && LevelLinks.VideoPlaying();
+    public bool HoldsSaveCountdown => saveVideoPending && AdController.Me is { isPlaying: true };
 
     /// <summary>The continue offer's video button.</summary>
     public void PassSave()
     {
         if (!Shown(saveMe)) return;
         saveVideoPending = true;
-        LevelLinks.ShowRewardVideo(Action);
+        AdController.Me?.ShowRewardVideo(Action);
     }
 
     /// <summary>The continue video was watched: the player (or the hostage) gets half its health back, if the offer still stands.</summary>
@@ -225,7 +227,7 @@ public sealed partial class GamePlayManager : Component
         resultBody?.SetActive(true);
         Quest.TotalPlay++;
         int level = LevelLoader.CurrentLevel;
-        if (level >= LevelLinks.Tuning.StartAdFrom && level < LevelCount) showAd = true;
+        if (level >= GameSettings.me.StartAdFrom && level < LevelCount) showAd = true;
         if (level < LevelCount)
         {
             if (level + 1 == LevelCount)
@@ -285,14 +287,14 @@ public sealed partial class GamePlayManager : Component
         if (kill != null) kill.Value = (Quest.TotalKill - oldTotalKill).ToString(CultureInfo.InvariantCulture);
         if (totleHealth != null)
         {
-            if (LevelLinks.Tuning.isUnlocked && slider != null && slider.MaxValue > 0f)
+            if (GameSettings.me.isUnlocked && slider != null && slider.MaxValue > 0f)
                 totleHealth.Value = Mathf.RoundToInt(slider.Value / slider.MaxValue * 100f).ToString(CultureInfo.InvariantCulture) + "%";
             else totleHealth.GameObject.SetActive(false);
         }
     }
 
     /// <summary>The double-reward button.</summary>
-    public void WatchVideo() => LevelLinks.ShowRewardVideo(ActionDouble);
+    public void WatchVideo() => AdController.Me?.ShowRewardVideo(ActionDouble);
 
     /// <summary>The double-reward video was watched: the reward is paid a second time.</summary>
     public void ActionDouble()
@@ -367,7 +369,7 @@ public sealed partial class GamePlayManager : Component
     {
         if (checkAllCompleted()) return;
         if (IsTraining) LevelLoader.CurrentLevel = 1;
-        LevelLinks.ShowInterstitial();
+        AdController.Me?.ShowInterstitial();
         SelectLevel.Load(Scenes.SceneNames.Merge);
     }
 
@@ -379,7 +381,7 @@ public sealed partial class GamePlayManager : Component
 
     public void Retry()
     {
-        LevelLinks.ShowInterstitial();
+        AdController.Me?.ShowInterstitial();
         SelectLevel.Load(Runtime.ActiveSceneName);
     }
 

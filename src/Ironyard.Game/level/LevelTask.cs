@@ -4,6 +4,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
+using Ironyard.Game.Tuning;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Services;
 
@@ -221,7 +222,7 @@ public sealed partial class LevelTask : Component
     protected override void Start()
     {
         var record = Record;
-        var tuning = LevelLinks.Tuning;
+        var tuning = GameSettings.me;
         int h = tuning.CurrentHealth(record.TotalPlayerHealth);
 
         hostageData = record.hostages ?? Array.Empty<LevelDescription.Hostage>();

@@ -1,45 +1,52 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
+using Ironyard.Engine.Rendering;
+using Ironyard.Game.Hud;
 using Ironyard.Game.Level;
-using Ironyard.Game.UI;
+using Ironyard.Game.Scenes.Maps;
 
 namespace Ironyard.Game.Scenes;
 
 /// <summary>
-/// A map scene. Until the shooting levels are in, it names the level it will play and offers the way
-/// home; leaving the training level sends the player on to level 1.
+/// A map scene: the 3D map with its sky, sun and fog, the player with the view, then the level itself
+/// (its display and panels, the layout of the current level through <see cref="LevelLoader"/> and its
+/// driver, which stands the player at the first point of the path), and the path's debugging view.
 /// </summary>
 public sealed class MapScene(int mapId) : SceneDefinition
 {
+    /// <summary>Height of the eye above the player object, which itself stands 0.8 above the floor.</summary>
+    public const float EyeHeight = 0.8f;
+
+    // Nothing is read ahead on a worker: the description and meshes take a few milliseconds to read when
+    // the scene is built and are kept for the run, and a worker would make the take-over wait on the
+    // machine's speed rather than on the loading scene's fixed wait.
+
     public override void Build(Runtime runtime)
     {
         Managers.AddTo(runtime);
-        var canvas = Canvas.Create("Canvas");
-        var ct = canvas.Transform;
-        Ui.Stretched("Background", ct).Picture(ShapeTextures.VerticalGradient(runtime.Assets, "Map", Color.Hex("#3b4a3a"), Color.Hex("#141a14")), preserveAspect: false, takesPointer: true);
+        var data = MapWorld.Read(runtime, mapId) ?? new MapData { Name = SceneNames.Map(mapId) };
+        runtime.Add(MapWorld.Build(runtime, data));
 
-        int level = LevelLoader.CurrentLevel;
-        int count = LevelDescription.me?.allLevels.Length ?? 0;
-        string name = count > 0 && level == count ? "TRAINING" : $"LEVEL {level}";
-        Ui.Element("LevelTitle", ct, new(0.5f, 0.62f), new(0.5f, 0.5f), Vector2.Zero, new(1000, 180)).Label(name, 130, Palette.Cream, outline: 8f);
-        Ui.Element("MapName", ct, new(0.5f, 0.62f), new(0.5f, 0.5f), new(0, -130), new(1000, 70)).Label($"MAP {mapId}", 52, Palette.Muted);
+        var player = new GameObject("Player") { Tag = LevelTask.PlayerTag };
+        var view = new GameObject("View") { Tag = "MainCamera" };
+        view.Transform.SetParent(player.Transform, false);
+        view.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        view.AddComponent(new Camera { FieldOfView = 62f, Near = 0.1f, Far = 420f, Background = Color.Hex(data.Sky) });
+        runtime.Add(player);
 
-        var home = Ui.TextButton("HomeButton", ct, new(0.5f, 0.3f), Vector2.Zero, new(520, 150), "HOME", Palette.Orange, 64);
-        home.GameObject.AddComponent<MapExit>();
-        home.AddListener(home.GameObject.GetComponent<MapExit>()!.Home);
-        runtime.Add(canvas);
+        var layout = LevelFrame.Build(runtime);
+        PlaceAtStart(player.Transform, layout.Transform);
+        var debug = new GameObject("LevelPathView");
+        debug.AddComponent(new LevelPathView { layout = layout, player = player });
+        runtime.Add(debug);
     }
-}
 
-/// <summary>The way out of a map scene.</summary>
-public sealed class MapExit : Component
-{
-    public void Home()
+    /// <summary>Stands the player on the first point of the first stage, facing the way it faces.</summary>
+    public static void PlaceAtStart(Transform player, Transform layout)
     {
-        int count = LevelDescription.me?.allLevels.Length ?? 0;
-        if (count > 0 && LevelLoader.CurrentLevel == count) LevelLoader.CurrentLevel = 1;
-        SelectLevel.Load(SceneNames.Merge);
+        var stages = layout.Find(LayoutNode.PlayerPoints);
+        if (stages == null || stages.ChildCount == 0 || stages.GetChild(0).ChildCount == 0) return;
+        var first = stages.GetChild(0).GetChild(0);
+        player.SetPositionAndRotation(first.Position + new Vector3(0, 0.8f, 0), first.Rotation);
     }
 }

@@ -19,6 +19,7 @@ public sealed class MergeScene : SceneDefinition
 
         HeaderBuilder.Build(ct, assets);
         BoardBuilder.Build(ct, runtime);
+        PlayButtonBuilder.Build(ct);
         SettingsPanelBuilder.Build(ct, runtime);
         ToastBuilder.Build(ct, runtime);
         runtime.Add(canvas);

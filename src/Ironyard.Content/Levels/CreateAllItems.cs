@@ -1,0 +1,100 @@
+using System.Globalization;
+using Ironyard.Content.Maps;
+using Ironyard.Game.Level;
+using Ironyard.Game.Scenes.Maps;
+using static Ironyard.Game.Level.LevelDescription;
+
+namespace Ironyard.Content.Levels;
+
+/// <summary>
+/// Builds a level's layout from its record on its map: the player's stages walk the map's route from a
+/// fighting position chosen per level, and each wave's spawn points stand on the ground in front of the
+/// position it is fought from (soldiers with where they fight and where they duck, helicopters with their
+/// flight, launchers on their spots). A designer may then move the generated points by hand.
+/// </summary>
+public static class CreateAllItems
+{
+    public static LayoutNode Build(int LevelNumber, LevelData record, MapData map)
+    {
+        int waves = record.allEnemyData.Length;
+        int stations = map.Stations.Count;
+        if (stations < 2) throw new InvalidOperationException($"{map.Name} has {stations} fighting positions; a route needs two or more");
+        // Levels sharing a map start at different places on its loop.
+        int first = (LevelNumber * 3) % stations;
+        MapStation At(int wave) => map.Stations[(first + wave) % stations];
+
+        var root = new LayoutNode(LevelNumber.ToString(CultureInfo.InvariantCulture));
+        var points = root.Add(new LayoutNode(LayoutNode.PlayerPoints));
+        int stages = Math.Max(waves - 1, 1);
+        for (int k = 0; k < stages; k++)
+        {
+            var stage = points.Add(new LayoutNode("Step" + (k + 1).ToString(CultureInfo.InvariantCulture)));
+            var from = At(k);
+            var to = At(k + 1);
+            if (k == 0) stage.Add(Point("PlayerSpawn", from.Stand.Position, from.Stand.Yaw));
+            float[] previous = from.Stand.Position;
+            foreach (var w in from.Walk)
+            {
+                stage.Add(Point("Point" + (stage.Children.Count + 1).ToString(CultureInfo.InvariantCulture), w, YawFrom(previous, w)));
+                previous = w;
+            }
+            stage.Add(Point("Point" + (stage.Children.Count + 1).ToString(CultureInfo.InvariantCulture), to.Stand.Position, to.Stand.Yaw));
+        }
+
+        var allWaves = root.Add(new LayoutNode(LayoutNode.Waves));
+        for (int k = 0; k < waves; k++)
+        {
+            var station = At(k);
+            var wave = allWaves.Add(new LayoutNode("Wave" + (k + 1).ToString(CultureInfo.InvariantCulture)));
+            int ground = 0, air = 0, launchers = 0;
+            foreach (var enemy in record.allEnemyData[k].enemyTypeInWave)
+            {
+                string name = enemy.Name;
+                if (enemy.enemyType == EnemyType.D)
+                {
+                    var lane = Take(station.Air, ref air, map, k, "air lanes");
+                    var spawn = wave.Add(Point(name, lane.Pad, YawFrom(lane.Pad, lane.Way[0])));
+                    for (int i = 0; i < lane.Way.Count; i++)
+                        spawn.Add(Point("Way" + (i + 1).ToString(CultureInfo.InvariantCulture), lane.Way[i], 0f));
+                }
+                else if (enemy.enemyType == EnemyType.M)
+                {
+                    var spot = Take(station.Launchers, ref launchers, map, k, "launcher spots");
+                    var spawn = wave.Add(Point(name, spot.Position, spot.Yaw));
+                    spawn.Add(Point("Start", spot.Position, spot.Yaw));
+                }
+                else
+                {
+                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots");
+                    float facing = YawFrom(spot.Start, station.Stand.Position);
+                    var spawn = wave.Add(Point(name, spot.Spawn, facing));
+                    spawn.Add(Point("Start", spot.Start, facing));
+                    spawn.Add(Point("End", spot.Hide, facing));
+                }
+            }
+        }
+
+        var hostageSpots = root.Add(new LayoutNode(LayoutNode.HostageSpots));
+        foreach (var escort in record.hostages ?? [])
+        {
+            var spot = At(escort.waveIndices[0]).Hostage;
+            hostageSpots.Add(Point("Hostage" + (hostageSpots.Children.Count + 1).ToString(CultureInfo.InvariantCulture), spot.Position, spot.Yaw));
+        }
+        return root;
+    }
+
+    private static T Take<T>(List<T> spots, ref int used, MapData map, int wave, string what)
+    {
+        if (used >= spots.Count)
+            throw new InvalidOperationException($"{map.Name}: wave {wave + 1} needs more {what} than its fighting position has ({spots.Count})");
+        return spots[used++];
+    }
+
+    private static LayoutNode Point(string name, float[] p, float yaw) => new(name, p[0], p[1], p[2], yaw);
+
+    private static float YawFrom(float[] from, float[] to)
+    {
+        float dx = to[0] - from[0], dz = to[2] - from[2];
+        return dx * dx + dz * dz < 1e-8f ? 0f : Plane.YawOf(new System.Numerics.Vector2(dx, dz));
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Ironyard.Engine;
+using Ironyard.Engine.UI;
+using Ironyard.Game.Core;
+using Ironyard.Game.Level;
+using Ironyard.Game.UI;
+
+namespace Ironyard.Game.Hud;
+
+/// <summary>
+/// Fills the loadout panel when the level opens: the level's name, the gun taken in beside the
+/// level's recommended gun, and what a weaker gun costs.
+/// </summary>
+public sealed class LoadoutView : Component
+{
+    public sealed class GunCard
+    {
+        public Image? face;
+        public Image? picture;
+        public Text? name;
+        public Text? figures;
+    }
+
+    public Text? title;
+    public GunCard? yours;
+    public GunCard? recommended;
+    public Text? advice;
+
+    protected override void Start()
+    {
+        int level = LevelLoader.CurrentLevel;
+        if (title != null) title.Value = level == SelectLevel.LevelCount ? "TRAINING" : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        int selected = WeaponManager.selected;
+        int minimum = Math.Max(1, LevelTask.GunId);
+        Fill(yours, selected);
+        Fill(recommended, minimum);
+        bool weaker = selected < minimum;
+        if (yours?.face != null) yours.face.Color = weaker ? Palette.Steel * new Color(1.25f, 0.8f, 0.8f) : Palette.SteelLight;
+        if (advice != null)
+        {
+            int cut = level is 15 or 16 ? 40 : 20;
+            advice.Value = weaker ? $"YOUR GUN IS BELOW THE RECOMMENDED ONE: {cut}% LESS HEALTH" : "YOUR GUN IS READY. GOOD LUCK!";
+            advice.Color = weaker ? Palette.Orange : Palette.Green;
+        }
+    }
+
+    private void Fill(GunCard? card, int gun)
+    {
+        if (card == null) return;
+        var (gunName, displayName) = LevelLinks.GunNames(gun);
+        if (card.name != null) card.name.Value = displayName.ToUpperInvariant();
+        if (card.figures != null)
+            card.figures.Value = "LV " + gun.ToString(CultureInfo.InvariantCulture) + "  •  DMG " + LevelTask.DamagePerHit(gun).ToString(CultureInfo.InvariantCulture);
+        if (card.picture != null) card.picture.Picture = gunName.Length > 0 ? Runtime.Assets.Texture("AllGuns/" + gunName) : null;
+    }
+}
+
+/// <summary>Keeps the settings panel's sound button saying what the setting is.</summary>
+public sealed class SoundToggleLabel : Component
+{
+    private Text? label;
+
+    protected override void Start() => label = GetComponentInChildren<Text>(true);
+
+    protected override void Update()
+    {
+        if (label != null) label.Value = Services.SoundSettings.Value > 0f ? "SOUND: ON" : "SOUND: OFF";
+    }
+}

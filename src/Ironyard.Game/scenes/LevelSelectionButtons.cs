@@ -1,0 +1,31 @@
+using Ironyard.Engine;
+using Ironyard.Engine.UI;
+using Ironyard.Game.Core;
+using Ironyard.Game.Level;
+using Ironyard.Game.Services;
+using Ironyard.Game.UI;
+
+namespace Ironyard.Game.Scenes;
+
+/// <summary>The merge screen's way into the levels: the big play button near the bottom and, when unlocked, the level list button beside it.</summary>
+public static class PlayButtonBuilder
+{
+    public static void Build(Transform canvas)
+    {
+        var play = Ui.TextButton("PlayButton", canvas, new(0.5f, 0f), new(0, 150), new(600, 170), "", Palette.Green, 84);
+        var label = play.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        label.Value = "PLAY";
+        label.GameObject.Rect().Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 16), new(560, 100));
+        var caption = Ui.Element("PlayLevel", play.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -48), new(560, 56))
+            .Label("", 40, Palette.Cream, outline: 3f);
+        var select = play.GameObject.AddComponent(new SelectLevel { lvl = caption });
+        play.AddListener(() => AudioManager.me?.Tap());
+        play.AddListener(select.Select);
+
+        var list = Ui.Element("LevelListButton", canvas, new(1f, 0f), new(0.5f, 0.5f), new(-110, 150), new(150, 150));
+        var face = list.Panel(Palette.SteelLight, 40);
+        Ui.Stretched("Label", list.Transform).Label("LEVELS", 34, Color.white, outline: 3f);
+        list.AddComponent(new Button { TargetGraphic = face });
+        list.AddComponent<LoadLevelSelection>();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Ironyard.Engine;
+using Ironyard.Engine.Resources;
+using Ironyard.Game.Level;
+using Ironyard.Game.Scenes;
+using Ironyard.Game.Scenes.Maps;
+using static Ironyard.Game.Level.LevelDescription;
+
+namespace Ironyard.Game.Tests.Levels;
+
+/// <summary>
+/// The committed catalogues, layouts and maps hold everything the level driver trusts without checking:
+/// one entry per wave everywhere, wave numbers in range, valid enemy combinations, hostage escorts over
+/// consecutive waves, a layout that matches its record, and every resource it names on disk.
+/// </summary>
+public class LevelContentTests
+{
+    private static readonly string Assets = AssetFolder.Find();
+    private static readonly LevelData[] Levels = LevelDescription.Load(Read("data/catalogues/levels.json"));
+    private static readonly WaveDescription.Wave[] Waves = WaveDescription.Load(Read("data/catalogues/waves.json"));
+
+    private static string Read(string relative) => File.ReadAllText(Path.Combine(Assets, relative));
+
+    private static LayoutNode Layout(int n) =>
+        LevelLayout.Parse(Read($"data/levels/{n}.json")) ?? throw new InvalidDataException($"layout {n} is empty");
+
+    private static MapData Map(int id) => MapWorld.Parse(Read($"data/maps/Map{id}.json"))!;
+
+    [Fact]
+    public void The_catalogue_has_ordinary_levels_then_the_training_level_on_the_first_map()
+    {
+        Assert.True(Levels.Length >= 2, "at least one ordinary level and the training level");
+        Assert.Equal(21, Levels.Length);
+        var training = Levels[^1];
+        Assert.Equal(1, training.MapId);
+        Assert.All(training.allEnemyData.SelectMany(w => w.enemyTypeInWave), e =>
+        {
+            Assert.Equal(EnemyType.P, e.enemyType);
+            Assert.Equal(EnemyAnimation.N, e.enemyAnimation);
+            Assert.Equal(1, e.enemyLevel);
+        });
+        Assert.Null(training.hostages);
+    }
+
+    [Fact]
+    public void Every_record_has_one_entry_per_wave_and_its_wave_records_match_its_enemies()
+    {
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var level = Levels[n - 1];
+            int waves = level.waveId.Length;
+            Assert.True(waves > 0, $"level {n} has waves");
+            Assert.Equal(waves, level.allEnemyData.Length);
+            Assert.NotNull(level.startPlayer);
+            Assert.Equal(waves, level.startPlayer!.Length);
+            for (int w = 0; w < waves; w++)
+            {
+                Assert.InRange(level.waveId[w], 1, Waves.Length);
+                var enemies = level.allEnemyData[w].enemyTypeInWave;
+                Assert.NotEmpty(enemies);
+                var weights = Waves[level.waveId[w] - 1].EnemyLevels;
+                Assert.True(weights.Length == enemies.Length, $"level {n} wave {w + 1}: {weights.Length} weights for {enemies.Length} enemies");
+                Assert.All(weights, x => Assert.True(x > 0));
+                Assert.InRange(level.startPlayer[w], 0, enemies.Length - 1);
+                foreach (var e in enemies)
+                {
+                    Assert.True(Enum.IsDefined(e.enemyType) && Enum.IsDefined(e.enemyAnimation), $"level {n}: {e.enemyType}/{e.enemyAnimation}");
+                    Assert.True(GetValid(e.enemyType, e.enemyAnimation) == e.enemyAnimation, $"level {n} wave {w + 1}: {e.Name} is not a valid combination");
+                    Assert.InRange(e.enemyLevel, 1, 4);
+                }
+            }
+            Assert.True(level.TimeDifficulty > 0f && level.HPDifficulty > 0f);
+        }
+    }
+
+    [Fact]
+    public void Hostage_escorts_run_over_consecutive_existing_waves_in_play_order()
+    {
+        bool any = false;
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var level = Levels[n - 1];
+            int last = -1;
+            foreach (var h in level.hostages ?? [])
+            {
+                any = true;
+                Assert.NotEmpty(h.waveIndices);
+                Assert.True(h.waveIndices[0] > last, $"level {n}: escorts overlap or are out of order");
+                for (int i = 0; i < h.waveIndices.Length; i++)
+                {
+                    Assert.InRange(h.waveIndices[i], 0, level.waveId.Length - 1);
+                    if (i > 0) Assert.True(h.waveIndices[i] == h.waveIndices[i - 1] + 1, $"level {n}: escort waves {string.Join(",", h.waveIndices)} are not consecutive");
+                }
+                last = h.waveIndices[^1];
+            }
+        }
+        Assert.True(any, "some level has a hostage escort");
+    }
+
+    [Fact]
+    public void Every_kind_of_enemy_appears_and_the_weakest_gun_allowed_rises_with_the_board()
+    {
+        var ordinary = Levels[..^1];
+        var kinds = ordinary.SelectMany(l => l.allEnemyData).SelectMany(w => w.enemyTypeInWave).Select(e => e.enemyType).ToHashSet();
+        Assert.Equal(Enum.GetValues<EnemyType>().ToHashSet(), kinds);
+
+        int guns = System.Text.Json.JsonDocument.Parse(Read("data/catalogues/guns.json")).RootElement.GetArrayLength();
+        for (int i = 0; i < Levels.Length; i++) Assert.InRange(Levels[i].MinimumGun, 1, guns);
+        for (int i = 1; i < ordinary.Length; i++) Assert.True(ordinary[i].MinimumGun >= ordinary[i - 1].MinimumGun, $"level {i + 1} asks for a weaker gun than level {i}");
+        Assert.True(ordinary[^1].MinimumGun > ordinary[0].MinimumGun);
+    }
+
+    [Fact]
+    public void Every_map_named_is_a_scene_with_its_description_and_meshes_on_disk()
+    {
+        foreach (int id in Levels.Select(l => l.MapId).Distinct())
+        {
+            Assert.InRange(id, 1, SceneNames.MapCount);
+            var map = Map(id);
+            Assert.NotEmpty(map.Meshes);
+            var store = new MeshStore(Assets);
+            foreach (var path in map.Meshes) Assert.True(store.Get(path) is { TriangleCount: > 0 }, $"{path} is not a mesh");
+            Assert.Contains(map.Colliders, b => b.Kind == MapBox.Ground);
+            Assert.True(map.Stations.Count >= 2);
+        }
+        Assert.Equal(3, Levels.Select(l => l.MapId).Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_layout_matches_its_record_stage_by_stage_and_spawn_point_by_spawn_point()
+    {
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var level = Levels[n - 1];
+            var root = Layout(n);
+            Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), root.Name);
+            Assert.Equal(LayoutNode.PlayerPoints, root.Children[0].Name);
+            Assert.Equal(LayoutNode.Waves, root.Children[1].Name);
+
+            int waves = level.waveId.Length;
+            var stages = root.Children[0].Children;
+            Assert.Equal(Math.Max(waves - 1, 1), stages.Count);
+            for (int k = 0; k < stages.Count; k++)
+            {
+                Assert.Equal($"Step{k + 1}", stages[k].Name);
+                // The first stage holds the start and at least one point to walk to; later ones at least one.
+                Assert.True(stages[k].Children.Count >= (k == 0 ? 2 : 1), $"level {n} stage {k + 1} has {stages[k].Children.Count} points");
+            }
+
+            var allWaves = root.Children[1].Children;
+            Assert.Equal(waves, allWaves.Count);
+            for (int w = 0; w < waves; w++)
+            {
+                Assert.Equal($"Wave{w + 1}", allWaves[w].Name);
+                var enemies = level.allEnemyData[w].enemyTypeInWave;
+                Assert.Equal(enemies.Select(e => e.Name), allWaves[w].Children.Select(c => c.Name));
+                for (int e = 0; e < enemies.Length; e++)
+                {
+                    int needed = enemies[e].enemyType switch { EnemyType.D or EnemyType.M => 1, _ => 2 };
+                    Assert.True(allWaves[w].Children[e].Children.Count >= needed, $"level {n} wave {w + 1} spawn {e}: a path of {needed} or more points");
+                }
+            }
+
+            var spots = root.Child(LayoutNode.HostageSpots);
+            Assert.Equal(level.hostages?.Length ?? 0, spots?.Children.Count ?? 0);
+        }
+    }
+
+    [Fact]
+    public void Everyone_stands_on_the_map_floor_and_outside_every_cover_box()
+    {
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var map = Map(Levels[n - 1].MapId);
+            var root = Layout(n);
+            var standing = root.Children[0].Children.SelectMany(s => s.Children).ToList();
+            foreach (var spawn in root.Children[1].Children.SelectMany(w => w.Children))
+            {
+                if (spawn.Name.StartsWith('H')) continue; // helicopters fly their points
+                standing.Add(spawn);
+                standing.AddRange(spawn.Children);
+            }
+            standing.AddRange(root.Child(LayoutNode.HostageSpots)?.Children ?? []);
+            foreach (var point in standing)
+            {
+                var p = LevelLayout.Vector(point.Position);
+                Assert.True(map.Colliders.Any(b => b.Kind == MapBox.Ground && Inside(b, p with { Y = p.Y - 0.01f }, 0.02f)), $"level {n}: {point.Name} at {p} is off the ground");
+                var cover = map.Colliders.FirstOrDefault(b => b.Kind == MapBox.Cover && Inside(b, p + new Vector3(0, 0.1f, 0), 0f));
+                Assert.True(cover == null, $"level {n}: {point.Name} at {p} stands inside {cover?.Name}");
+            }
+        }
+    }
+
+    private static bool Inside(MapBox box, Vector3 p, float margin)
+    {
+        var local = Vector3.Transform(p - new Vector3(box.Center[0], box.Center[1], box.Center[2]), Quaternion.Inverse(VectorMath.Euler(0f, box.Yaw, 0f)));
+        return MathF.Abs(local.X) <= box.Size[0] / 2f + margin && MathF.Abs(local.Y) <= box.Size[1] / 2f + margin && MathF.Abs(local.Z) <= box.Size[2] / 2f + margin;
+    }
+}

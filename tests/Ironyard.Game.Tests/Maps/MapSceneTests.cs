@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ironyard.Engine;
+using Ironyard.Engine.Platform;
+using Ironyard.Engine.Rendering;
+using Ironyard.Game.Level;
+using Ironyard.Game.Scenes;
+using Ironyard.Game.Scenes.Maps;
+
+namespace Ironyard.Game.Tests.Maps;
+
+public class MapSceneTests
+{
+    private static GameHost OpenLevel(int level)
+    {
+        var game = new GameHost().Launch();
+        game.RunUntilScene(SceneNames.Map1);
+        LevelLoader.CurrentLevel = level;
+        string scene = SceneNames.Map(LevelDescription.me!.allLevels[level - 1].MapId);
+        game.Runtime.LoadScene(scene);
+        game.Host.RunFrames(2);
+        Assert.Equal(scene, game.Scene);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(8)]
+    [InlineData(20)]
+    public void A_map_scene_shows_its_map_from_the_first_point_of_the_level_path(int level)
+    {
+        var game = OpenLevel(level);
+        var rt = game.Runtime;
+        var loader = rt.FindObjectOfType<LevelLoader>()!;
+        var layout = loader.layout!;
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), layout.Name);
+        Assert.Same(LevelDescription.me!.allLevels[level - 1], LevelDescription.me.currentLevelData);
+
+        var first = layout.Transform.Find(LayoutNode.PlayerPoints)!.GetChild(0).GetChild(0);
+        var player = rt.FindWithTag("Player")!;
+        Assert.True(Vector3.Distance(first.Position + new Vector3(0, 0.8f, 0), player.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Dot(first.Forward, player.Transform.Forward) > 0.9999f);
+        var camera = Camera.Main!;
+        Assert.Same(player.Transform, camera.Transform.Parent);
+        Assert.Equal(0, camera.Transform.SiblingIndex);
+
+        var meshes = rt.FindObjectsOfType<MeshRenderer>();
+        Assert.NotEmpty(meshes);
+        Assert.All(meshes, m => Assert.True(m.Mesh is { TriangleCount: > 0 }));
+        var floors = rt.FindObjectsOfType<Floor>();
+        Assert.NotEmpty(floors);
+        Assert.All(floors, f => Assert.Equal(Layers.Default, f.GameObject.Layer));
+        Assert.True(rt.FindObjectsOfType<MapCollider>().Count(c => c.Kind == MapBox.Cover) > 20, "the map has cover to build colliders from");
+        var light = rt.FindObjectOfType<SceneLighting>()!;
+        Assert.True(light.Lighting.FogEnabled);
+    }
+
+    [Fact]
+    public void The_debug_view_draws_the_path_and_spawn_points_on_D_and_walks_the_fighting_positions()
+    {
+        LevelPathView.ShowAtStart = false;
+        var game = OpenLevel(5);
+        var view = game.Runtime.FindObjectOfType<LevelPathView>()!;
+        game.Host.RunFrames(1);
+        Assert.False(view.Shown);
+        int before = CountLines(game.Runtime);
+
+        game.Host.Pointer.PressKey(Key.D);
+        Assert.True(view.Shown);
+        var layout = game.Runtime.FindObjectOfType<LevelLoader>()!.layout!.Transform;
+        int points = layout.Find(LayoutNode.PlayerPoints)!.Children.Sum(s => s.ChildCount);
+        int spawns = layout.Find(LayoutNode.Waves)!.Children.Sum(w => w.ChildCount);
+        Assert.True(CountLines(game.Runtime) - before >= points + spawns, "a mark for every path point and spawn point");
+
+        var stages = layout.Find(LayoutNode.PlayerPoints)!;
+        game.Host.Pointer.PressKey(Key.Right);
+        var second = stages.GetChild(0).GetChild(stages.GetChild(0).ChildCount - 1);
+        var player = game.Runtime.FindWithTag("Player")!.Transform;
+        Assert.True(Vector3.Distance(second.Position + new Vector3(0, 0.8f, 0), player.Position) < 1e-4f);
+
+        game.Host.Pointer.PressKey(Key.D);
+        Assert.False(view.Shown);
+        LevelPathView.ShowAtStart = false;
+    }
+
+    private static int CountLines(Runtime rt) => rt.FindObjectsOfType<LineRenderer>().Count;
+
+    [Fact]
+    public void The_way_home_from_the_training_map_still_leads_to_the_board_and_on_to_level_one()
+    {
+        var host = new GameHost();
+        // Going home asks for an interstitial; with none to fill, nothing holds the switch.
+        Ads.AdController.ServiceFactory = rt => new Game.Platform.Ads.SimulatedAdService(rt, Game.Platform.Ads.AdMode.NoFill);
+        var game = host.Launch();
+        Assert.True(game.RunUntilScene(SceneNames.Map1), $"in {game.Scene} at {game.Runtime.Clock}");
+        Assert.Equal(LevelDescription.me!.allLevels.Length, LevelLoader.CurrentLevel);
+        GamePlayManager.me!.Home(); // the first level has no pause; its end panel's home button leads here
+        Assert.True(game.RunUntilScene(SceneNames.Merge), $"in {game.Scene}");
+        Assert.Equal(1, LevelLoader.CurrentLevel);
+    }
+
+    [Fact]
+    public void Each_map_reads_its_meshes_and_builds_its_world_well_inside_a_fifth_of_a_second()
+    {
+        var game = new GameHost().Launch();
+        for (int id = 1; id <= SceneNames.MapCount; id++)
+        {
+            // The launch has shown only the loading scene, so every map's files are really read and inflated here.
+            var clock = Stopwatch.StartNew();
+            var data = MapWorld.Read(game.Runtime, id)!;
+            foreach (var path in data.Meshes) Assert.NotNull(game.Runtime.Assets.Mesh(path));
+            var world = MapWorld.Build(game.Runtime, data);
+            clock.Stop();
+            Assert.True(clock.ElapsedMilliseconds < 200, $"map {id} took {clock.ElapsedMilliseconds} ms");
+            Assert.Equal("Map", world.Name);
+        }
+    }
+}
