@@ -222,7 +222,7 @@ public static class SoldiersScene
             }
             t += Step;
         }
-        Console.WriteLine($"soldiers (headless, 60 frames a second): walking and firing: frame {Describe(frameMs)}, animation {Describe(animMs)}");
+        Console.WriteLine($"soldiers (headless, 60 frames a second): walking and firing: frame {Describe(frameMs)}, animation {Describe(animMs)}, physics step {Describe(physicsMs)}");
         Console.WriteLine($"soldiers (headless): falling as ragdolls ({bodies} bodies): frame {Describe(fallFrameMs)}, animation {Describe(fallAnimMs)}, physics step {Describe(fallPhysicsMs)}");
     }
 

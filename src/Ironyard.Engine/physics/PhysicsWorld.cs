@@ -255,9 +255,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         foreach (var s in jb.Shapes) owners.Remove(s);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
 
+        // Triggers and volumes on layers that collide with nothing (hit volumes) stay ray-cast only.
         var own = new List<Collider>();
         foreach (var c in colliders)
-            if (c.AttachedBody == rb) own.Add(c);
+            if (c.AttachedBody == rb && !c.IsTrigger && Layers.CollidesWithAnything(c.GameObject.Layer)) own.Add(c);
         own.Sort(static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
 
         // The simulated body sits at the first volume's centre so that it turns about its own middle.

@@ -23,9 +23,10 @@ public static class EnemyTemplates
     public static void Register(Runtime runtime)
     {
         var t = runtime.Templates;
-        t.RegisterFamily(Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? Build(s) : null);
-        t.RegisterFamily(SoldierRagdoll.Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? SoldierRagdoll.Build(s) : null);
-        t.RegisterFamily(LooseGunFolder, (_, name) => LooseGun(name));
+        // Defaults: the other enemies' families under "Enamies/" (and a test's stand-ins) come first.
+        t.RegisterDefaultFamily(Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? Build(s) : null);
+        t.RegisterDefaultFamily(SoldierRagdoll.Folder, (_, name) => SoldierSpec.Parse(name) is { } s ? SoldierRagdoll.Build(s) : null);
+        t.RegisterDefaultFamily(LooseGunFolder, (_, name) => LooseGun(name));
         if (!t.Contains(ShadowFloor.TemplatePath)) t.Register(ShadowFloor.TemplatePath, _ => ShadowFloor.Build());
     }
 
