@@ -14,13 +14,17 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class CreateAllItems
 {
-    public static LayoutNode Build(int LevelNumber, LevelData record, MapData map)
+    /// <summary>
+    /// The layout of level <paramref name="LevelNumber"/>, starting from fighting position
+    /// <paramref name="startStation"/> of the map's route, or by default from one chosen by the level number
+    /// so that levels sharing a map start at different places on its loop.
+    /// </summary>
+    public static LayoutNode Build(int LevelNumber, LevelData record, MapData map, int? startStation = null)
     {
         int waves = record.allEnemyData.Length;
         int stations = map.Stations.Count;
         if (stations < 2) throw new InvalidOperationException($"{map.Name} has {stations} fighting positions; a route needs two or more");
-        // Levels sharing a map start at different places on its loop.
-        int first = (LevelNumber * 3) % stations;
+        int first = (startStation ?? LevelNumber * 3) % stations;
         MapStation At(int wave) => map.Stations[(first + wave) % stations];
 
         var root = new LayoutNode(LevelNumber.ToString(CultureInfo.InvariantCulture));

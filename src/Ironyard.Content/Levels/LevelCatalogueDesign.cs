@@ -12,7 +12,8 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelCatalogueDesign
 {
-    public sealed record Level(int Map, int MinimumGun, string[] Waves, int[][]? Hostages = null);
+    /// <summary>One level: its map, weakest gun, waves, hostage escorts and, optionally, the fighting position it starts from.</summary>
+    public sealed record Level(int Map, int MinimumGun, string[] Waves, int[][]? Hostages = null, int? Start = null);
 
     public static readonly Level[] All =
     [
@@ -42,8 +43,9 @@ public static class LevelCatalogueDesign
         new(3, 24, ["P.N.3 *H.N.2 P.UD.3 PC.N.2 P.J.3", "K.N.1 PB.N.1 P.HM.3 D.N.1", "*M.N.1 H.JH.2 P.N.3 PC.UD.2 K.J.1", "P.HW.3 D.N.1 PB.JH.1 P.N.3", "H.N.2 *M.N.1 P.J.3 K.JH.1 PC.N.2", "*D.N.1 D.N.1 H.J.2 P.N.3 PB.N.1 P.UD.3"], [[2, 3], [5]]),
         new(3, 26, ["P.N.3 P.J.3 *PC.N.2 H.N.2 P.UD.3", "*D.N.1 K.N.1 PB.J.1 P.HM.3 H.JH.2", "M.N.1 P.N.3 PC.UD.2 K.JH.1 P.J.3", "*H.N.2 D.N.1 P.HW.3 PB.JH.1 P.N.3", "M.N.1 *M.N.1 H.J.2 PC.N.2 K.N.1", "D.N.1 D.N.1 H.N.2 P.N.3 PC.UD.2 P.HW.3"], [[1, 2], [4, 5]]),
 
-        // The training level, played on the very first run: two short waves of slow riflemen.
-        new(1, 1, ["P.N.1 P.N.1", "P.N.1 P.N.1 P.N.1"]),
+        // The training level, played on the very first run: two short waves of slow riflemen, starting at
+        // the compound's gate, the best first look at the game.
+        new(1, 1, ["P.N.1 P.N.1", "P.N.1 P.N.1 P.N.1"], Start: 1),
     ];
 
     /// <summary>A wave's timing weight per enemy: its seconds of pressure, more for the tougher kinds.</summary>

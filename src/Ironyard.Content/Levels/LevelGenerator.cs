@@ -39,7 +39,7 @@ public static class LevelGenerator
                 map = JsonSerializer.Deserialize<MapData>(File.ReadAllText(file))!;
                 maps[record.MapId] = map;
             }
-            var layout = CreateAllItems.Build(n, record, map);
+            var layout = CreateAllItems.Build(n, record, map, LevelCatalogueDesign.All[n - 1].Start);
             if (record.hostages is { Length: > 0 } hostages)
                 Console.WriteLine($"level {n} hostages: " + string.Join("    ", hostages.Select(h => string.Join(",", h.waveIndices))));
             File.WriteAllText(Path.Combine(folder, n.ToString(CultureInfo.InvariantCulture) + ".json"), JsonSerializer.Serialize(layout, Json));

@@ -83,8 +83,12 @@ public static class DesertCompound
             TallCover = m => m.Pick(2) == 0 ? Props.CrateStack(Wood, m.Range(-1f, 1f)) : Props.Wall(2.6f, 2.2f, Clay, broken: true),
         });
 
+        map.TryPlace(Props.Well(Rgba.FromHex("#b9a48a"), Wood), new Vector3(-16, 0, -6), 0f);
         var inner = new Vector2(-62, -62);
         var outer = new Vector2(62, 62);
+        map.Scatter(() => Props.Stall(map.Pick(2) == 0 ? Rgba.FromHex("#b8402e") : Rgba.FromHex("#2f6f8f"), Wood), 10, inner, outer);
+        map.Scatter(() => Props.Fence(map.Range(3f, 6f), Wood), 12, inner, outer);
+        map.Scatter(() => Props.Tent(Canvas), 6, inner, outer);
         map.Scatter(() => Props.Crate(map.Range(0.9f, 1.3f), Wood), 24, inner, outer);
         map.Scatter(() => Props.Barrel(Rgba.FromHex("#7b3b2a")), 14, inner, outer);
         map.Scatter(() => Props.Sandbags(map.Range(1.8f, 3.2f), Bag), 10, inner, outer);

@@ -60,11 +60,11 @@ public static class Harbour
             (new Vector2(-40, -52), []),
             (new Vector2(-38, -26), []),
             (new Vector2(-16, -8), []),
-            (new Vector2(-24, 20), []),
-            (new Vector2(0, 32), []),
-            (new Vector2(28, 26), []),
-            (new Vector2(36, 0), []),
-            (new Vector2(18, -30), [new Vector2(-10, -60), new Vector2(-34, -64)]),
+            (new Vector2(-30, 14), []),
+            (new Vector2(-6, 22), []),
+            (new Vector2(26, 18), []),
+            (new Vector2(38, -8), []),
+            (new Vector2(18, -34), [new Vector2(-10, -60), new Vector2(-34, -64)]),
         ]);
 
         // Container rows, up to three high, in yard blocks between the lanes.

@@ -178,9 +178,10 @@ public sealed class MapBuilder
                 Walk = walks[s].Select(At).ToList(),
             });
             Reserve(stand, stand, 3.5f);
-            // An open field ahead of every fighting position, so the fight is not played against a wall.
+            // An open field ahead of every fighting position, so the fight is not played against a wall; the
+            // enemies' own cover may still stand in it.
             Vector2 ahead = Plane.Facing(yaw);
-            Reserve(stand + ahead * 4f, stand + ahead * 15f, 4f);
+            Reserve(stand + ahead * 3f, stand + ahead * 13f, 4f, soft: true);
         }
     }
 
@@ -364,7 +365,7 @@ public sealed class MapBuilder
 public sealed class ArenaStyle
 {
     public int GroundSpots { get; init; } = 8;
-    public float Spread { get; init; } = 52f;
+    public float Spread { get; init; } = 38f;
     public float Near { get; init; } = 10f;
     public float Far { get; init; } = 25f;
     public Rgba Bags { get; init; } = Rgba.FromHex("#b59a6a");

@@ -243,4 +243,31 @@ public static class Props
         m.Cylinder(V(0, height, 0), 1.6f, 2.2f, 10, tank, cap: tank.Lighter(0.1f));
         m.Cylinder(V(0, height + 2.2f, 0), 1.7f, 0.8f, 10, tank.Darker(0.1f), 0f);
     });
+
+    public static Prop Fence(float length, Rgba wood) => new("fence", length, 0.3f, 1.3f, m =>
+    {
+        int posts = Math.Max(2, (int)(length / 1.5f) + 1);
+        for (int i = 0; i < posts; i++)
+            m.Box(new Vector3(-length / 2f + i * length / (posts - 1), 0, 0), new Vector3(0.14f, 1.3f, 0.14f), wood.Darker(0.1f));
+        m.Box(new Vector3(0, 0.45f, 0), new Vector3(length, 0.12f, 0.06f), wood);
+        m.Box(new Vector3(0, 0.95f, 0), new Vector3(length, 0.12f, 0.06f), wood);
+    });
+
+    /// <summary>A market stall: four poles and a striped cloth roof over a counter.</summary>
+    public static Prop Stall(Rgba cloth, Rgba wood) => new("stall", 3f, 2.2f, 2.6f, m =>
+    {
+        foreach (var (x, z) in new[] { (-1.4f, -1f), (1.4f, -1f), (-1.4f, 1f), (1.4f, 1f) })
+            m.Box(new Vector3(x, 0, z), new Vector3(0.1f, 2.4f, 0.1f), wood);
+        m.Box(new Vector3(0, 0, 0.6f), new Vector3(2.8f, 0.9f, 0.7f), wood.Lighter(0.1f));
+        for (int i = 0; i < 5; i++)
+            m.Box(new Vector3(-1.2f + i * 0.6f, 2.4f, 0), new Vector3(0.6f, 0.08f, 2.3f), i % 2 == 0 ? cloth : Rgba.FromHex("#e8e0cc"));
+    });
+
+    public static Prop Well(Rgba stone, Rgba wood) => new("well", 2f, 2f, 2.4f, m =>
+    {
+        m.Cylinder(Vector3.Zero, 0.95f, 0.8f, 10, stone, cap: Rgba.FromHex("#2a2a2e"));
+        m.Box(new Vector3(-0.85f, 0.8f, 0), new Vector3(0.12f, 1.5f, 0.12f), wood);
+        m.Box(new Vector3(0.85f, 0.8f, 0), new Vector3(0.12f, 1.5f, 0.12f), wood);
+        m.Roof(new Vector3(0, 2.2f, 0), new Vector3(2.1f, 0.6f, 1.3f), wood.Darker(0.2f), wood);
+    });
 }

@@ -7,9 +7,9 @@ namespace Ironyard.Content.Maps;
 /// <summary>Map 3: a shelled town at dusk: broken blocks along two crossing streets, rubble, burnt cars and barricades.</summary>
 public static class RuinedTown
 {
-    private static readonly Rgba Road = Rgba.FromHex("#4a4a50");
+    private static readonly Rgba Road = Rgba.FromHex("#5c5b60");
     private static readonly Rgba Pavement = Rgba.FromHex("#8a8378");
-    private static readonly Rgba Dirt = Rgba.FromHex("#7a6a55");
+    private static readonly Rgba Dirt = Rgba.FromHex("#8c7a62");
     private static readonly Rgba Brick = Rgba.FromHex("#9a5a44");
     private static readonly Rgba Plaster = Rgba.FromHex("#c8b9a0");
     private static readonly Rgba Stone = Rgba.FromHex("#8f877c");
@@ -94,7 +94,10 @@ public static class RuinedTown
 
         var min = new Vector2(-64, -64);
         var max = new Vector2(64, 64);
-        map.Scatter(() => Props.Rubble(Stone, map.Pick(2) == 0 ? Brick : Plaster), 26, min, max);
+        // More broken blocks wherever the streets and the fights leave room.
+        map.Scatter(() => Ruin(map.Range(7f, 11f), map.Range(7f, 10f), map.Range(5f, 11f), map.Pick(2) == 0 ? Brick : Plaster, map), 16, min, max,
+            p => !IsRoad(p.X, p.Y));
+        map.Scatter(() => Props.Rubble(Stone, map.Pick(2) == 0 ? Brick : Plaster), 36, min, max);
         map.Scatter(() => Props.Car(Rgba.FromHex("#7a3a30"), Rgba.FromHex("#3a4a52"), burnt: map.Pick(3) > 0), 10, min, max);
         map.Scatter(() => Props.Lamp(Dark, Rgba.FromHex("#ffcf8a")), 12, min, max);
         map.Scatter(() => DeadTree(map), 14, min, max);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ironyard.Engine;
+using Ironyard.Engine.Physics;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game.Level;
@@ -51,6 +52,15 @@ public class MapSceneTests
         Assert.NotEmpty(floors);
         Assert.All(floors, f => Assert.Equal(Layers.Default, f.GameObject.Layer));
         Assert.True(rt.FindObjectsOfType<MapCollider>().Count(c => c.Kind == MapBox.Cover) > 20, "the map has cover to build colliders from");
+        Assert.All(rt.FindObjectsOfType<MapCollider>(), c => Assert.Equal(c.Size, c.GameObject.GetComponent<BoxCollider>()!.Size));
+
+        // A floor cast from above any path point lands on the ground at its height.
+        foreach (var point in layout.Transform.Find(LayoutNode.PlayerPoints)!.Children.SelectMany(s => s.Children))
+        {
+            Assert.True(Physics.Raycast(point.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 10f, Layers.Mask("Default")), $"no floor under {point.GameObject.Name}");
+            Assert.True(MathF.Abs(hit.Point.Y - point.Position.Y) < 1e-3f);
+            Assert.NotNull(hit.Collider.GetComponent<Floor>());
+        }
         var light = rt.FindObjectOfType<SceneLighting>()!;
         Assert.True(light.Lighting.FogEnabled);
     }

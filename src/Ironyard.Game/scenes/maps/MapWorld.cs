@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Ironyard.Engine;
+using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
 
 namespace Ironyard.Game.Scenes.Maps;
 
 /// <summary>
-/// An upright box a physics collider can be made from: centre at the object's position, turn from its
-/// rotation, full size here. Ground boxes also carry <see cref="Floor"/>.
+/// What a map box is: ground or cover, and its full size (centre at the object's position, turn from its
+/// rotation). The object also carries the matching static <see cref="BoxCollider"/>; ground boxes carry
+/// <see cref="Floor"/> as well.
 /// </summary>
 public sealed class MapCollider : Component
 {
@@ -55,7 +57,10 @@ public static class MapWorld
             go.Transform.SetParent(solids.Transform, false);
             go.Transform.LocalPosition = new Vector3(box.Center[0], box.Center[1], box.Center[2]);
             go.Transform.LocalRotation = VectorMath.Euler(0f, box.Yaw, 0f);
-            go.AddComponent(new MapCollider { Size = new Vector3(box.Size[0], box.Size[1], box.Size[2]), Kind = box.Kind });
+            var size = new Vector3(box.Size[0], box.Size[1], box.Size[2]);
+            go.AddComponent(new MapCollider { Size = size, Kind = box.Kind });
+            // A static box: floor casts stand people on the ground, and cover stops bullets.
+            go.AddComponent(new BoxCollider { Size = size });
             if (box.Kind == MapBox.Ground) go.AddComponent<Floor>();
         }
         return root;
