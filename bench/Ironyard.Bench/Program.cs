@@ -19,25 +19,18 @@ switch (command)
         Harness.Time("lit3d", scene.Fill, antialias: msaa);
         break;
     }
+    case "soldiers":
+        SoldiersScene.Run(args, msaa);
+        break;
     case "fullboard":
         FullBoardScene.Window(msaa);
         break;
     case "fullboard-logic":
         FullBoardScene.Headless();
         break;
-    case "soldiers":
-        SoldiersScene.Run(args, msaa);
-        break;
     case "startup":
         Startup(msaa);
         break;
-    case "guns":
-    {
-        string folder = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp";
-        using var backend = Harness.Open(antialias: msaa);
-        GunsScene.Shoot(backend, folder);
-        break;
-    }
     case "demo":
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;

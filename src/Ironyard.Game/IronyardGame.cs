@@ -1,6 +1,6 @@
 using Ironyard.Engine;
-using Ironyard.Game.Merge;
 using Ironyard.Game.Level;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
 using Ironyard.Game.Weapons;
@@ -14,20 +14,20 @@ public static class IronyardGame
     {
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
-        MergeTemplates.Register(runtime);
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
         // The bare layout is the last resort: families registered later are asked first.
         Hud.LevelFrame.RegisterTemplates(runtime);
         LevelLayout.RegisterTemplates(runtime);
+        MergeTemplates.Register(runtime);
         GunPrefabs.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;
             runtime.Scenes.Register(SceneNames.Map(id), () => new MapScene(id));
         }
-        Core.textUp.RegisterTemplates(runtime);
         MuzzleFlash.EnsureRegistered(runtime);
         Enemies.EnemyTemplates.Register(runtime);
+        Core.textUp.RegisterTemplates(runtime);
     }
 
     public static void Start(Runtime runtime)

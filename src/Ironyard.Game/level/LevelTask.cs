@@ -172,9 +172,8 @@ public sealed partial class LevelTask : Component
 
     private GameObject? CreateEnemy(Transform spawn, int w, int e)
     {
-        string path = EnemyFolder + spawn.GameObject.Name;
-        if (!Runtime.Templates.Contains(path)) return null;
-        var enemy = Runtime.Templates.Create(path, Runtime);
+        var enemy = MakeTemplate(EnemyFolder + spawn.GameObject.Name);
+        if (enemy == null) return null;
         enemy.Name = spawn.GameObject.Name;
         enemy.SetActive(false);
         Runtime.Instantiate(enemy, GetFloor(spawn.Position), spawn.Rotation);
@@ -205,11 +204,31 @@ public sealed partial class LevelTask : Component
 
     private GameObject? DeathBody(IHasDeathBody owner, Transform at)
     {
-        if (owner.myDoll == null || !Runtime.Templates.Contains(owner.myDoll)) return null;
-        var body = Runtime.Templates.Create(owner.myDoll, Runtime);
+        var body = owner.myDoll == null ? null : MakeTemplate(owner.myDoll);
+        if (body == null) return null;
         body.SetActive(false);
         return Runtime.Instantiate(body, at.Position, at.Rotation);
     }
+
+    /// <summary>
+    /// An object from a template, or null when the game has none of that name (a kind of enemy not in
+    /// the game yet): the level then plays without it rather than failing to open.
+    /// </summary>
+    private GameObject? MakeTemplate(string path)
+    {
+        if (!Runtime.Templates.Contains(path)) return null;
+        try
+        {
+            return Runtime.Templates.Create(path, Runtime);
+        }
+        catch (KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The enemies a wave really has (spawn points whose enemy could be made).</summary>
+    private int WaveSize(int w) => w < allEnemies.Length ? allEnemies[w].Count(e => e != null) : 0;
 
     private void ShowCount()
     {
@@ -294,7 +313,12 @@ public sealed partial class LevelTask : Component
     {
         if (waveIndex >= allEnemies.Length) return;
         var wave = allEnemies[waveIndex];
-        if (wave.Length == 0) return;
+        if (WaveSize(waveIndex) == 0)
+        {
+            // Nothing to fight here: the wave counts as cleared at once.
+            WaveCleared();
+            return;
+        }
         var record = Record;
         int s = record.startPlayer != null && waveIndex < record.startPlayer.Length ? record.startPlayer[waveIndex] : 0;
         int i = Math.Clamp(ReleaseIndex(loopIndex, s), 0, wave.Length - 1);
@@ -317,19 +341,21 @@ public sealed partial class LevelTask : Component
         enemyIndex++;
         current++;
         ShowCount();
-        if (waveIndex < allWaves.Length && enemyIndex == allWaves[waveIndex].Length)
-        {
-            waveIndex++;
-            enemyIndex = 0;
-            if (waveIndex == allWaves.Length) GamePlayManager.me?.Complete();
-            else
-            {
-                wait = 1f;
-                LevelLinks.ReloadNow();
-                Invoke(ReloadSound, 0.8f);
-            }
-        }
+        if (waveIndex < allWaves.Length && enemyIndex == WaveSize(waveIndex)) WaveCleared();
         Greeting();
+    }
+
+    private void WaveCleared()
+    {
+        waveIndex++;
+        enemyIndex = 0;
+        if (waveIndex >= allWaves.Length) GamePlayManager.me?.Complete();
+        else
+        {
+            wait = 1f;
+            LevelLinks.ReloadNow();
+            Invoke(ReloadSound, 0.8f);
+        }
     }
 
     private void ReloadSound() => AudioManager.me?.GetPosition();

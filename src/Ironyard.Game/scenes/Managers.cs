@@ -19,13 +19,12 @@ public static class Managers
         levels.AddComponent<LevelDescription>();
         runtime.Add(levels);
 
-        var guns = new GameObject("GunDiscription");
-        guns.AddComponent<GunDiscription>();
-        runtime.Add(guns);
-
         var waves = new GameObject("WaveDescription");
         waves.AddComponent<WaveDescription>();
         runtime.Add(waves);
+        var guns = new GameObject("GunDiscription");
+        guns.AddComponent<GunDiscription>();
+        runtime.Add(guns);
 
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioSource>();

@@ -199,4 +199,21 @@ public class LevelDriverTests
         Assert.Equal(record.waveId.Length, LevelTask.me.allWaves.Length);
         Assert.True(LevelTask.me.character!.GetComponent<PlayerStats>()!.health > 0);
     }
+
+    [Fact]
+    public void An_enemy_the_game_cannot_make_is_left_out_and_a_wave_of_only_such_enemies_passes_at_once()
+    {
+        var level = new LevelFixture().Define(1, new LevelSpec
+        {
+            Waves = new[] { new[] { 1, 1 }, new[] { 1 }, new[] { 1 } },
+            Missing = new[] { (0, 1), (1, 0) },
+        }).Open(1).Begin();
+        Assert.Equal(2, level.Task.Total);
+        Assert.Null(level.Task.allEnemies[0][1]);
+        level.ClearWave();
+        Assert.True(level.Host.RunUntil(() => level.Task.waveIndex == 2, 30f), "the empty wave held the level up");
+        level.ClearWave();
+        Assert.True(GamePlayManager.isGameOver);
+        Assert.True(level.Manager.completed!.ActiveSelf);
+    }
 }

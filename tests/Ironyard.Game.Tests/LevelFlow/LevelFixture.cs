@@ -25,6 +25,8 @@ public sealed class LevelSpec
     public int[][]? Grades;
     /// <summary>Enemies of these waves are soldiers (their body on child 0) rather than plain targets.</summary>
     public bool Soldiers;
+    /// <summary>Spawn points (wave, index) named for an enemy the game cannot make.</summary>
+    public (int Wave, int Index)[] Missing = Array.Empty<(int, int)>();
 }
 
 /// <summary>
@@ -112,7 +114,8 @@ public sealed class LevelFixture
             var wave = GameObject.Create("Wave" + (w + 1), wavesRoot.Transform);
             for (int e = 0; e < spec.Waves[w].Length; e++)
             {
-                var spawn = GameObject.Create(spec.Soldiers ? TestEnemy.SoldierName : TestEnemy.TargetName, wave.Transform, new Vector3(e * 2f, 0, 20f + w * 10f));
+                string name = spec.Missing.Contains((w, e)) ? TestEnemy.UnknownName : spec.Soldiers ? TestEnemy.SoldierName : TestEnemy.TargetName;
+                var spawn = GameObject.Create(name, wave.Transform, new Vector3(e * 2f, 0, 20f + w * 10f));
                 GameObject.Create("Start", spawn.Transform, new Vector3(0, 0, -2f));
                 GameObject.Create("End", spawn.Transform, new Vector3(1f, 0, -2f));
             }
@@ -191,6 +194,7 @@ public sealed class TestEnemy : Component, ISetPlayer, IMissile
 {
     public const string TargetName = "MAA";
     public const string SoldierName = "AE";
+    public const string UnknownName = "QQQ";
 
     /// <summary>Every release: the enemy and the game time it was shown at.</summary>
     public static readonly List<(TestEnemy Enemy, double At)> Log = new();
@@ -199,8 +203,9 @@ public sealed class TestEnemy : Component, ISetPlayer, IMissile
     public Transform? Followed;
     public bool Dead;
 
-    public static GameObject Make(string name)
+    public static GameObject? Make(string name)
     {
+        if (name == UnknownName) return null;
         var go = new GameObject(name);
         go.AddComponent<TestEnemy>();
         if (name == SoldierName)
