@@ -15,9 +15,9 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
-        // The bare layout is the last resort: families registered later are asked first.
-        Hud.LevelFrame.RegisterTemplates(runtime);
+        // Families are asked in the order registered: the stored layouts first, the bare layout as the last resort.
         LevelLayout.RegisterTemplates(runtime);
+        Hud.LevelFrame.RegisterTemplates(runtime);
         MergeTemplates.Register(runtime);
         GunPrefabs.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
