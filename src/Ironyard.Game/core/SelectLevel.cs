@@ -20,9 +20,6 @@ public sealed class SelectLevel : Component
     public Text? lvl;
     private bool selected;
 
-    /// <summary>Whether the player owns a gun (the board's best gun level is above 0); the board points this at its own figure.</summary>
-    public static Func<int> MaxProp = () => SavedKeys.MaxProp.ReadInt();
-
     static SelectLevel() => GameStatics.Register(() => enemyStrength = 1f);
 
     /// <summary>The level the button starts.</summary>
@@ -71,8 +68,12 @@ public sealed class SelectLevel : Component
 
     protected override void Start()
     {
-        selected = MaxProp() != 0;
-        if (!selected) Transform.LocalScale = System.Numerics.Vector3.Zero;
+        selected = Merge.Prop.MaxProp != 0;
+        if (!selected)
+        {
+            Transform.LocalScale = System.Numerics.Vector3.Zero;
+            Merge.Prop.OnMaxProp += OnMax;
+        }
         index = OfferedLevel();
         if (lvl != null)
             lvl.Value = SavedKeys.Continue.ReadInt() == 0 ? "TRAINING" : "LEVEL " + index.ToString(CultureInfo.InvariantCulture);
@@ -81,9 +82,15 @@ public sealed class SelectLevel : Component
     /// <summary>The board's best gun level changed: show the button once the player owns a gun.</summary>
     public void OnMax()
     {
-        if (selected || MaxProp() <= 0) return;
+        if (selected || Merge.Prop.MaxProp <= 0) return;
         selected = true;
+        Merge.Prop.OnMaxProp -= OnMax;
         Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!selected) Merge.Prop.OnMaxProp -= OnMax;
     }
 
     /// <summary>The button's action: start the offered level.</summary>

@@ -165,7 +165,7 @@ public static class LevelPanels
         var rewardRow = Ui.Element("Reward", body.Transform, Centre, Centre, new(0, 265), new(640, 120));
         Ui.Element("Coin", rewardRow.Transform, new(0f, 0.5f), Centre, new(90, 0), new(96, 96)).Picture(ShapeTextures.Disc(assets), Palette.Gold);
         var rewardText = Ui.Element("RewardText", rewardRow.Transform, Centre, Centre, new(50, 0), new(460, 110)).Label("0", 100, Palette.Gold, outline: 7f);
-        gm.reward = rewardRow.AddComponent(new RewardCounter { label = rewardText, coinPicture = ShapeTextures.Disc(assets) });
+        gm.reward = rewardText.GameObject.AddComponent(new AnimateCurrency { txt = rewardText });
 
         var details = Ui.Element("Details", body.Transform, Centre, Centre, new(0, 40), new(760, 300));
         details.Panel(Color.Hex("#00000055"), 30, takesPointer: false);

@@ -47,7 +47,7 @@ public sealed partial class GamePlayManager : Component
     public Text? timerTxt;
     public GameObject? settings, pause, gameOverUI;
     public Text? headShot, kill;
-    public RewardCounter? reward;
+    public AnimateCurrency? reward;
     public GameObject? videoButton;
     public float timer;
     public GameObject? loadOut;
@@ -60,6 +60,13 @@ public sealed partial class GamePlayManager : Component
 
     /// <summary>A rewarded video has been asked for from the continue offer and has not ended yet.</summary>
     private bool saveVideoPending;
+
+    // Taken in the first-frame step: searching the scene from a per-frame step (the countdown, a hit)
+    // would rebuild the engine's step lists while they are being walked.
+    private PlayerStats? stats;
+    private Engine.Rendering.Camera? cam;
+
+    private PlayerStats? Stats => stats is { IsAlive: true } ? stats : null;
 
     static GamePlayManager() => GameStatics.Register(() =>
     {
@@ -77,12 +84,15 @@ public sealed partial class GamePlayManager : Component
 
     protected override void Start()
     {
+        stats = Runtime.FindObjectOfType<PlayerStats>();
+        cam = Engine.Rendering.Camera.Main;
         oldTotalKill = Quest.TotalKill;
         oldTotalHeadShoot = Quest.TotalHeadShoot;
         Time.timeScale = 0f;
         me = this;
         isGameOver = false;
-        SoundSettings.onChange += SetSound;
+        // The handler leaves with this object, and the global volume goes back to 1 then.
+        SoundSettings.AddHandler(this, SetSound);
         SetSound();
         loadOut?.SetActive(true);
         cnt = SavedKeys.Continue.ReadInt();
@@ -111,7 +121,6 @@ public sealed partial class GamePlayManager : Component
 
     protected override void OnDestroyed()
     {
-        SoundSettings.onChange -= SetSound;
         if (Runtime.HasCurrent)
         {
             Time.timeScale = 1f;
@@ -181,7 +190,7 @@ public sealed partial class GamePlayManager : Component
             saveMe?.SetActive(true);
             return;
         }
-        PlayerStats.Find()?.SetSaveRequest(false);
+        Stats?.SetSaveRequest(false);
     }
 
     /// <summary>Whether the continue offer's countdown should hold: its video is being shown.</summary>
@@ -203,7 +212,7 @@ public sealed partial class GamePlayManager : Component
         if (!Shown(saveMe) || isGameOver) return;
         Time.timeScale = 1f;
         saveMe?.SetActive(false);
-        PlayerStats.Find()?.SetSaveRequest(true);
+        Stats?.SetSaveRequest(true);
     }
 
     /// <summary>The continue is refused (button, back key or the countdown running out).</summary>
@@ -213,7 +222,7 @@ public sealed partial class GamePlayManager : Component
         saveVideoPending = false;
         Time.timeScale = 1f;
         saveMe?.SetActive(false);
-        PlayerStats.Find()?.SetSaveRequest(false);
+        Stats?.SetSaveRequest(false);
     }
 
     // ---- The end of a level ------------------------------------------------------------------------
@@ -328,7 +337,7 @@ public sealed partial class GamePlayManager : Component
         if (waitForAnimation > 0f)
         {
             waitForAnimation -= dt;
-            if (waitForAnimation <= 0f) reward?.Fly(coinSlot);
+            if (waitForAnimation <= 0f && reward != null && coinSlot != null) ShowCoinAdded.Show(reward.Transform.Position, coinSlot.Position);
         }
         if (Runtime.Input.BackPressed) Back();
     }
@@ -397,8 +406,7 @@ public sealed partial class GamePlayManager : Component
     /// <summary>A floating text at the screen point of a world position (the damage of a hit).</summary>
     public void Create(Vector3 pos, string val)
     {
-        var cam = Engine.Rendering.Camera.Main;
-        if (cam == null || fly == null) return;
+        if (cam is not { IsAlive: true } || fly == null) return;
         var go = fly();
         go.Transform.SetParent(Transform, false);
         var p = cam.WorldToCanvasPoint(pos);

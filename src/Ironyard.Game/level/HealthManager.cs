@@ -61,11 +61,15 @@ public sealed class HealthManager : Component
         TakeCamera();
     }
 
+    protected override void Start() => TakeCamera();
+
     protected override void OnDestroyed()
     {
         if (me == this) me = null;
     }
 
+    /// <summary>Takes the main camera; only from creation and first-frame steps, never from a per-frame one,
+    /// where a scene search would rebuild the engine's step lists while they are walked.</summary>
     private static void TakeCamera()
     {
         if (cam is { IsAlive: true }) return;
@@ -135,8 +139,7 @@ public sealed class HealthManager : Component
 
     protected override void Update()
     {
-        TakeCamera();
-        if (cam == null || camTransform == null) return;
+        if (cam is not { IsAlive: true } || camTransform == null) return;
         foreach (var s in list)
         {
             if (s.character == null || !s.character.GameObject.IsAlive) continue;

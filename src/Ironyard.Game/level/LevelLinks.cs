@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
-using Ironyard.Engine;
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Core;
+using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Level;
@@ -39,22 +37,18 @@ public static class LevelLinks
 
     private static void Defaults()
     {
-        guns = null;
-        Income = () => SavedKeys.IncomePS.ReadMoney();
-        Gun = g => CatalogueEntry(g) is { } e ? (e.damage, e.fireRate) : (0, 0);
-        GunNames = g => CatalogueEntry(g) is { } e ? (e.gunName, e.displayName) : ("", "");
+        Income = () => IncomePS.total;
+        Gun = g => Record(g) is { } e ? (e.damage, e.fireRate) : (0, 0);
+        GunNames = g => Record(g) is { } e ? (e.gunName, e.displayName) : ("", "");
         Floor = (origin, distance) => Physics.Raycast(origin, -Vector3.UnitY, out var hit, distance, LevelTask.layerMask) ? hit.Point.Y : null;
         ReloadExtra = () => 1f;
         ReloadNow = () => { };
     }
 
-    private static GunFigures[]? guns;
-
-    private sealed record GunFigures(int damage, int fireRate, string gunName, string displayName);
-
-    private static GunFigures? CatalogueEntry(int g)
+    /// <summary>The catalogue record of gun level <paramref name="g"/>, the nearest level for one out of range, none without a catalogue.</summary>
+    private static GunDiscription.GunData? Record(int g)
     {
-        guns ??= JsonSerializer.Deserialize<GunFigures[]>(Runtime.Current.Assets.Text("catalogues/guns") ?? "[]") ?? Array.Empty<GunFigures>();
-        return guns.Length == 0 ? null : guns[Math.Clamp(g, 1, guns.Length) - 1];
+        var all = GunDiscription.me?.gunData;
+        return all == null || all.Length == 0 ? null : all[Math.Clamp(g, 1, all.Length) - 1];
     }
 }

@@ -21,7 +21,7 @@ public sealed class PlayerStats : Component
 
     public Slider? healthUISlider;
     public Image? damageScreenFX;
-    public Color damageScreenColor = new(0.85f, 0.05f, 0.05f, 0.45f);
+    public Color damageScreenColor = new(0.85f, 0.05f, 0.05f, 0.3f);
     public float damageScreenFadeSpeed = 1.4f;
     private Color damageScreenColor_temp;
 

@@ -24,7 +24,7 @@ public sealed class WeaponManager : Component
 
     protected override void OnCreated()
     {
-        selected = SavedKeys.SelectedGun.Exists() ? SavedKeys.SelectedGun.ReadInt() : SelectLevel.MaxProp();
+        selected = SavedKeys.SelectedGun.Exists() ? SavedKeys.SelectedGun.ReadInt() : Merge.Prop.MaxProp;
         selected = Math.Max(1, selected);
         playerdamage = Math.Max(1, LevelTask.DamagePerHit(selected));
     }

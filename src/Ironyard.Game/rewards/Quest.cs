@@ -1,40 +1,19 @@
 using Ironyard.Engine;
 using Ironyard.Game.Core;
-using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Rewards;
 
 /// <summary>
 /// The running totals the daily quests and missions count from: kills, head shots, levels played,
-/// guns, merges and videos watched. Each is saved on every change and read once per run.
+/// guns, merges and videos watched, each saved on every change.
 /// </summary>
 public sealed class Quest : Component
 {
-    private static readonly Dictionary<string, int> cache = new();
+    // Read through the store each time (it keeps its own copy in memory): other screens count
+    // some of these straight into their saved keys, and a second cache here would overwrite them.
+    private static int Get(SavedKey key) => key.ReadInt();
 
-    static Quest() => GameStatics.Register(() =>
-    {
-        lock (cache) cache.Clear();
-    });
-
-    private static int Get(SavedKey key)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key.Name, out int v))
-            {
-                v = key.ReadInt();
-                cache[key.Name] = v;
-            }
-            return v;
-        }
-    }
-
-    private static void Set(SavedKey key, int value)
-    {
-        lock (cache) cache[key.Name] = value;
-        key.WriteInt(value);
-    }
+    private static void Set(SavedKey key, int value) => key.WriteInt(value);
 
     public static int TotalKill { get => Get(SavedKeys.TotalKill); set => Set(SavedKeys.TotalKill, value); }
     public static int TotalHeadShoot { get => Get(SavedKeys.TotalHeadShoot); set => Set(SavedKeys.TotalHeadShoot, value); }

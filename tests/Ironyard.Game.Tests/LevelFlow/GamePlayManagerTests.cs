@@ -163,13 +163,13 @@ public class GamePlayManagerTests
         Assert.Equal(1f, level.Runtime.Clock.TimeScale);
         Assert.True(level.Manager.gameOverUI.ActiveSelf);
         Assert.True(level.Played("Win"));
-        Assert.Equal("2K", level.Manager.reward!.label!.Value);
+        Assert.Equal("2K", level.Manager.reward!.txt!.Value);
 
         level.Host.Pointer.Tap("DoubleButton");
         level.Ads.Current!.Finish(earned: true);
-        level.Host.Step(1f);
+        level.Host.Step(1.3f);
         Assert.Equal(before + 4000, CurrencyManager.Value);
-        Assert.Equal("4K", level.Manager.reward.label!.Value);
+        Assert.Equal("4K", level.Manager.reward.txt!.Value);
         Assert.False(level.Manager.videoButton!.ActiveSelf);
         Assert.Equal(3, level.Store.GetInt("CompletedLevels"));
     }

@@ -103,4 +103,18 @@ public class LevelSelectionTests
         Assert.Equal("TRAINING", level.Runtime.Find("LevelTitle")!.GetComponent<Text>()!.Value);
         Assert.Equal(1f, SelectLevel.enemyStrength);
     }
+
+    [Fact]
+    public void Without_a_gun_ever_owned_there_is_no_play_button_until_the_board_reports_one()
+    {
+        var level = Board(0);
+        level.Store.SetInt("SlotState1", 0); // an empty board
+        Game.Merge.Prop.MaxProp = 0;
+        BackToBoard(level);
+        var play = level.Runtime.Find("PlayButton")!;
+        Assert.Equal(System.Numerics.Vector3.Zero, play.Transform.LocalScale);
+        Game.Merge.Prop.MaxProp = 3;
+        Assert.Equal(System.Numerics.Vector3.One, play.Transform.LocalScale);
+        Assert.True(play.GetComponent<SelectLevel>()!.Selected);
+    }
 }
