@@ -24,12 +24,17 @@ public sealed class MobileInputRig : Component
     /// <summary>The screen point the trigger looks through: the middle, in whole canvas units.</summary>
     public static Vector2 AimPoint => new((int)RenderFrame.CanvasWidth / 2, (int)RenderFrame.CanvasHeight / 2);
 
+    private Ironyard.Engine.Rendering.Camera? cam;
+
+    // The camera is taken once: searching the scene from a per-frame step rebuilds the step lists
+    // while they are walked when anything was added in the same frame.
+    protected override void Start() => cam = Ironyard.Engine.Rendering.Camera.Main;
+
     protected override void Update()
     {
         if (GamePlayManager.isGameOver || Time.timeScale <= 0f) return;
         var gun = Gun;
-        var cam = Ironyard.Engine.Rendering.Camera.Main;
-        if (gun == null || cam == null || !gun.IsActiveAndEnabled) return;
+        if (gun == null || cam == null || !cam.IsActiveAndEnabled || !gun.IsActiveAndEnabled) return;
         if (Physics.Raycast(cam.CanvasPointToRay(AimPoint), out var hit, float.PositiveInfinity, mask) && hit.Collider.CompareTag(FleshTag))
             gun.Fire(hit);
     }
