@@ -136,7 +136,7 @@ public static class SoldiersScene
         var frame = new RenderFrame();
         var moments = new (float At, string Name)[]
         {
-            (0.05f, "idle"), (1.2f, "walk"), (4.6f, "aim"), (4.7f, "aim-side"), (KillAt + 0.25f, "falling"), (KillAt + 0.8f, "fallen"), (KillAt + 2.5f, "down"),
+            (0.03f, "lineup"), (0.05f, "idle"), (1.2f, "walk"), (4.6f, "aim"), (4.7f, "aim-side"), (KillAt + 0.25f, "falling"), (KillAt + 0.8f, "fallen"), (KillAt + 2.5f, "down"),
         };
         var cam = Camera.Main!.Transform;
         var front = (cam.Position, cam.Rotation);
@@ -158,6 +158,7 @@ public static class SoldiersScene
             {
                 // The side view looks along the line of fire, so the guns can be seen pointing at the player.
                 if (moments[next].Name == "aim-side") cam.SetPositionAndRotation(new Vector3(8f, 1.5f, 4.5f), VectorMath.Euler(4, -90, 0));
+                if (moments[next].Name == "lineup") cam.SetPositionAndRotation(new Vector3(0.4f, 1.5f, 5.2f), VectorMath.Euler(6, 0, 0));
                 Save(backend, rt, frame, Path.Combine(folder, $"ironyard-soldiers-{moments[next].Name}.png"));
                 cam.SetPositionAndRotation(front.Position, front.Rotation);
                 next++;
@@ -207,11 +208,19 @@ public static class SoldiersScene
         var fallPhysicsMs = new List<double>();
         float t = 0f;
         int bodies = 0;
+        long walkBytes = 0, walkFrames = 0;
         while (t < KillAt + 3f)
         {
             if (!stage.Killed && t >= KillAt) stage.KillAll();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             rt.RunFrame(Step);
+            if (t > 4f && !stage.Killed)
+            {
+                // Standing and firing: the steady state of a wave.
+                walkBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                walkFrames++;
+            }
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (t > 0.5f)
             {
@@ -223,6 +232,7 @@ public static class SoldiersScene
             t += Step;
         }
         Console.WriteLine($"soldiers (headless, 60 frames a second): walking and firing: frame {Describe(frameMs)}, animation {Describe(animMs)}, physics step {Describe(physicsMs)}");
+        Console.WriteLine($"soldiers (headless): standing and firing allocates {walkBytes / Math.Max(1, walkFrames)} bytes a frame");
         Console.WriteLine($"soldiers (headless): falling as ragdolls ({bodies} bodies): frame {Describe(fallFrameMs)}, animation {Describe(fallAnimMs)}, physics step {Describe(fallPhysicsMs)}");
     }
 

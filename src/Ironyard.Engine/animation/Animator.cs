@@ -384,8 +384,9 @@ public sealed class Animator : Component
     private void Fire(string name)
     {
         EventFired?.Invoke(name);
-        foreach (var c in GameObject.Components)
-            if (c is IAnimationEventReceiver r && c.IsActiveAndEnabled) r.OnAnimationEvent(name);
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IAnimationEventReceiver r && components[i].IsActiveAndEnabled) r.OnAnimationEvent(name);
     }
 
     private void RootMotion(float step)
@@ -393,8 +394,9 @@ public sealed class Animator : Component
         var clip = layers.Length > 0 ? layers[0].Current?.Motion.Dominant(this) : null;
         DeltaPosition = clip == null ? Vector3.Zero : Transform.TransformDirection(clip.RootVelocity) * step;
         bool taken = false;
-        foreach (var c in GameObject.Components)
-            if (c is IAnimatorMove m && c.IsActiveAndEnabled)
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IAnimatorMove m && components[i].IsActiveAndEnabled)
             {
                 m.OnAnimatorMove();
                 taken = true;
@@ -405,11 +407,12 @@ public sealed class Animator : Component
     private void RunIK()
     {
         bool any = false;
+        var components = GameObject.Components;
         for (int i = 0; i < layers.Length; i++)
         {
             if (!layers[i].Layer.IKPass) continue;
-            foreach (var c in GameObject.Components)
-                if (c is IAnimatorIK ik && c.IsActiveAndEnabled)
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is IAnimatorIK ik && components[k].IsActiveAndEnabled)
                 {
                     ik.OnAnimatorIK(i);
                     any = true;

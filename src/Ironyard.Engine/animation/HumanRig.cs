@@ -151,8 +151,8 @@ public sealed record Proportions
     public float HeadOffset { get; init; } = 0.08f;
     public float ShoulderWidth { get; init; } = 0.2f;
     public float ShoulderHeight { get; init; } = 0.2f;
-    public float UpperArm { get; init; } = 0.28f;
-    public float LowerArm { get; init; } = 0.26f;
+    public float UpperArm { get; init; } = 0.3f;
+    public float LowerArm { get; init; } = 0.28f;
     public float HipWidth { get; init; } = 0.1f;
     public float UpperLeg { get; init; } = 0.42f;
     public float LowerLeg { get; init; } = 0.42f;

@@ -168,11 +168,11 @@ public static class HumanoidClips
     {
         float tip = Mathf.SmoothStep(0f, 1f, p < 0.15f ? p / 0.15f : p > 0.85f ? (1f - p) / 0.15f : 1f);
         var gun = Quaternion.Slerp(GunAhead, VectorMath.Euler(-130f, -30f, 20f), tip);
-        Arm(pose, right: true, Vector3.Lerp(new(-0.25f, -0.6f, 0.75f), new(-0.3f, -0.85f, 0.35f), tip),
-            Vector3.Lerp(new(-0.55f, 0.1f, 0.85f), new(-0.7f, 0.35f, 0.6f), tip), gun);
+        Arm(pose, right: true, Vector3.Lerp(new(0f, -0.95f, 0.25f), new(-0.3f, -0.85f, 0.35f), tip),
+            Vector3.Lerp(new(-0.85f, 0.3f, 0.45f), new(-0.7f, 0.35f, 0.6f), tip), gun);
         float reach = p is > 0.25f and < 0.65f ? MathF.Sin((p - 0.25f) / 0.4f * MathF.PI) : 0f;
-        Arm(pose, right: false, Vector3.Lerp(new(0.35f, -0.45f, 0.8f), new(0.1f, -1f, 0.1f), reach),
-            Vector3.Lerp(new(0.45f, 0.2f, 0.85f), new(0.3f, -0.4f, 0.8f), reach), Quaternion.Identity);
+        Arm(pose, right: false, Vector3.Lerp(new(0.45f, -0.55f, 0.7f), new(0.1f, -1f, 0.1f), reach),
+            Vector3.Lerp(new(0.35f, 0.25f, 0.9f), new(0.3f, -0.4f, 0.8f), reach), Quaternion.Identity);
         pose.Set(Head, 20f * tip);
     }).WithEvent(0.45f, "MagazineOut").WithEvent(0.7f, "MagazineIn");
 
@@ -252,9 +252,9 @@ public static class HumanoidClips
     private static void RifleArms(Pose pose, float sway, float kick)
     {
         var up = new Vector3(0f, 0.35f, -0.15f) * kick;
-        Arm(pose, right: true, new Vector3(-0.25f, -0.6f + sway, 0.75f) + up * 0.5f, new Vector3(-0.55f, 0.1f + sway, 0.85f) + up,
+        Arm(pose, right: true, new Vector3(0f, -0.95f + sway, 0.25f) + up * 0.5f, new Vector3(-0.85f, 0.3f + sway, 0.45f) + up,
             Quaternion.Normalize(VectorMath.Euler(-90f - 14f * kick, 0f, 0f)));
-        Arm(pose, right: false, new Vector3(0.35f, -0.45f + sway, 0.8f) + up * 0.5f, new Vector3(0.45f, 0.2f + sway, 0.85f) + up,
+        Arm(pose, right: false, new Vector3(0.45f, -0.55f + sway, 0.7f) + up * 0.5f, new Vector3(0.35f, 0.25f + sway, 0.9f) + up,
             Quaternion.Identity);
     }
 

@@ -111,7 +111,7 @@ public sealed class Rigidbody : Component
         get => Handle == null ? Vector3.Zero : FromJ(Handle.AngularVelocity);
         set
         {
-            if (Handle != null) Handle.AngularVelocity = ToJ(value);
+            if (Handle != null && !freezeRotation) Handle.AngularVelocity = ToJ(value);
         }
     }
 
@@ -171,6 +171,8 @@ public sealed class Rigidbody : Component
             if (!isKinematic) jb.SetActivationState(true);
         }
         if (isKinematic) return;
+        // A frozen body has no inertia to turn with, but a spin set on it would still turn it.
+        if (freezeRotation) jb.AngularVelocity = default;
         if (pendingVelocity != Vector3.Zero)
         {
             jb.Velocity = ToJ(FromJ(jb.Velocity) + pendingVelocity);

@@ -169,7 +169,8 @@ public static class Layers
 {
     public const int Default = 0;
     public const int Ui = 5;
-    public const int HitCollider = 10;
+    /// <summary>The soldiers' hit volumes: shots test it, and hits on it show their effect (blood or sparks).</summary>
+    public const int HitCollider = 9;
 
     private static readonly Dictionary<string, int> Named = new()
     {

@@ -22,11 +22,10 @@ public class IK : Component, IAnimatorIK
             Goal(AvatarIKGoal.RightHand, rightHandObj);
             return;
         }
-        foreach (var g in new[] { AvatarIKGoal.LeftHand, AvatarIKGoal.RightHand })
-        {
-            animator.SetIKPositionWeight(g, 0f);
-            animator.SetIKRotationWeight(g, 0f);
-        }
+        animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+        animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
+        animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
+        animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
         animator.SetLookAtWeight(0f);
     }
 

@@ -199,8 +199,8 @@ public static class SoldierBody
     public static (Vector3 Muzzle, Vector3 ForeEnd) GunPoints(SoldierKind kind) => kind switch
     {
         SoldierKind.ShieldBearer => (new(0, 0.035f, 0.16f), new(0, -0.03f, 0.02f)),
-        SoldierKind.Bomber => (new(0, 0.03f, 0.46f), new(0, -0.03f, 0.25f)),
-        _ => (new(0, 0.03f, 0.56f), new(0, -0.035f, 0.28f)),
+        SoldierKind.Bomber => (new(0, 0.03f, 0.46f), new(0, -0.03f, 0.15f)),
+        _ => (new(0, 0.03f, 0.56f), new(0, -0.035f, 0.15f)),
     };
 
     public static Mesh ShieldMesh() => Props.GetOrAdd("Shield", _ =>

@@ -267,6 +267,6 @@ public class AnimatorTests
         var shoulder = r.Rig.GetBone(HumanBone.RightUpperArm)!.Position;
         var hand = r.Rig.GetBone(HumanBone.RightHand)!.Position;
         Assert.True(VectorMath.Angle(hand - shoulder, target - shoulder) < 1f);
-        Assert.Equal(0.54f, Vector3.Distance(hand, shoulder), 2);
+        Assert.Equal(Proportions.Human.UpperArm + Proportions.Human.LowerArm, Vector3.Distance(hand, shoulder), 2);
     }
 }

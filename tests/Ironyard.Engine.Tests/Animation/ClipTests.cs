@@ -49,7 +49,7 @@ public class ClipTests
         // A gun child of the hand turned by +90 about x has its barrel (+z) along the hand's −y.
         var barrel = Vector3.Transform(Vector3.UnitZ, hand.Rotation * VectorMath.Euler(90, 0, 0));
         Assert.True(VectorMath.Angle(barrel, Vector3.UnitZ) < 2f, $"barrel {barrel}");
-        Assert.True(hand.Position.Z > 0.25f, "the hand is out in front");
-        Assert.InRange(hand.Position.Y, 1.2f, 1.5f);
+        Assert.True(hand.Position.Z > 0.15f, "the hand is out in front");
+        Assert.InRange(hand.Position.Y, 1.1f, 1.5f);
     }
 }

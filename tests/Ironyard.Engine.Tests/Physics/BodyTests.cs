@@ -106,4 +106,40 @@ public class BodyTests
         Assert.False(joint.IsConnected);
         Assert.Equal(1, rt.Physics.BodyCount);
     }
+
+    [Fact]
+    public void A_body_that_detects_no_collisions_or_sits_on_an_ignored_layer_falls_through_the_floor()
+    {
+        var rt = WithFloor(out var host);
+        var ghost = Box(rt, new Vector3(-2, 1, 0));
+        ghost.GetComponent<Rigidbody>()!.DetectCollisions = false;
+        var debris = Box(rt, new Vector3(2, 1, 0));
+        debris.Layer = 8;
+        rt.Physics.Layers.Set(8, Layers.Default, ignore: true);
+        var solid = Box(rt, new Vector3(0, 1, 0));
+        host.Step(1.5f);
+        Assert.True(ghost.Transform.Position.Y < -2f);
+        Assert.True(debris.Transform.Position.Y < -2f);
+        Assert.Equal(0.25f, solid.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Hit_volumes_never_push_bodies_and_a_frozen_body_stays_upright()
+    {
+        var rt = WithFloor(out var host);
+        var volume = new GameObject("volume") { Layer = Layers.HitCollider };
+        volume.Transform.Position = new Vector3(0, 2, 0);
+        volume.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 2);
+        rt.Add(volume);
+        var box = Box(rt, new Vector3(0, 3, 0));
+        var upright = Box(rt, new Vector3(3, 0.6f, 0));
+        upright.Transform.Rotation = Quaternion.Identity;
+        var rb = upright.GetComponent<Rigidbody>()!;
+        rb.FreezeRotation = true;
+        host.RunFrames(1);
+        rb.AngularVelocity = new Vector3(5, 0, 5);
+        host.Step(2f);
+        Assert.Equal(0.25f, box.Transform.Position.Y, 1); // fell through the volume onto the floor
+        Assert.True(VectorMath.Angle(Quaternion.Identity, upright.Transform.Rotation) < 1f);
+    }
 }

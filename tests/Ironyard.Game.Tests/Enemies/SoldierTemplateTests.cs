@@ -103,3 +103,68 @@ public class SoldierTemplateTests
         Assert.Equal("Floor", hit.GameObject.Name);
     }
 }
+
+public class SoldierHandsTests
+{
+    [Fact]
+    public void The_left_hand_holds_the_fore_end_while_the_hand_goals_are_on_and_lets_go_when_they_are_off()
+    {
+        var stage = new SoldierStage();
+        var npc = stage.Spawn("AM", System.Numerics.Vector3.Zero);
+        stage.Seconds(1f);
+        var ik = npc.GetComponent<IK>()!;
+        var hand = npc.animator!.Rig!.GetBone(HumanBone.LeftHand)!;
+        Assert.True(ik.ikActive);
+        // The goal is met in the animator's pass; the chest then turns to aim and carries hand and gun together.
+        var sh = npc.animator!.Rig!.GetBone(HumanBone.LeftUpperArm)!.Position;
+        Assert.True(System.Numerics.Vector3.Distance(ik.leftHandObj!.Position, hand.Position) < 0.02f, $"hand {hand.Position} target {ik.leftHandObj.Position} shoulder-target {System.Numerics.Vector3.Distance(sh, ik.leftHandObj.Position)}");
+
+        ik.ikActive = false;
+        stage.Frames(1);
+        Assert.Equal(0f, npc.animator.GetIKPositionWeight(AvatarIKGoal.LeftHand));
+        Assert.Equal(0f, npc.animator.LookAtWeight);
+        Assert.True(System.Numerics.Vector3.Distance(ik.leftHandObj.Position, hand.Position) > 0.02f, "the clip's own hand pose is back");
+    }
+
+    [Fact]
+    public void A_proxy_on_a_volume_of_its_own_follows_its_bone_after_the_pose_and_gives_up_when_the_bone_is_gone()
+    {
+        var stage = new SoldierStage();
+        var bone = new GameObject("Bone");
+        stage.Runtime.Add(bone);
+        var volume = new GameObject("Volume");
+        var proxy = volume.AddComponent(new Proxy { parent = bone.Transform });
+        stage.Runtime.Add(volume);
+        bone.Transform.SetPositionAndRotation(new System.Numerics.Vector3(1, 2, 3), VectorMath.Euler(10, 50, 0));
+        stage.Frames(1);
+        Assert.Equal(bone.Transform.Position, volume.Transform.Position);
+        Assert.True(VectorMath.Angle(bone.Transform.Rotation, volume.Transform.Rotation) < 0.01f);
+
+        proxy.onlyPos = true;
+        volume.Transform.Rotation = VectorMath.Euler(0, 0, 30);
+        stage.Frames(1);
+        Assert.Equal(50f, volume.Transform.EulerAngles.Y, 1);
+        Assert.Equal(30f, volume.Transform.EulerAngles.Z, 1);
+
+        stage.Runtime.Destroy(bone);
+        stage.Frames(2);
+        Assert.False(proxy.Enabled);
+    }
+}
+
+public class SoldierRegistrationTests
+{
+    [Fact]
+    public void The_soldier_families_are_defaults_that_any_other_family_under_the_folder_comes_before()
+    {
+        var stage = new SoldierStage();
+        var rt = stage.Runtime;
+        Assert.NotNull(rt.Templates.Create(EnemyTemplates.Folder + "AE", rt).Transform.GetChild(0).GameObject.GetComponent<NPC>());
+        // Another enemy's family under the same folder (the helicopters', a test's stand-ins) is asked first.
+        rt.Templates.RegisterFamily(EnemyTemplates.Folder, (_, name) => name.StartsWith('H') || name == "AE" ? new GameObject("Other " + name) : null);
+        Assert.Equal("Other AE", rt.Templates.Create(EnemyTemplates.Folder + "AE", rt).Name);
+        Assert.Equal("Other HEA", rt.Templates.Create(EnemyTemplates.Folder + "HEA", rt).Name);
+        Assert.Equal("AM", rt.Templates.Create(EnemyTemplates.Folder + "AM", rt).Name);
+        Assert.True(rt.Templates.Contains(ShadowFloor.TemplatePath));
+    }
+}
