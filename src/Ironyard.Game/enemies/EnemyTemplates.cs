@@ -138,6 +138,7 @@ public static class EnemyTemplates
             // The trooper is metal all over: its volumes are named "m" so hits on it show sparks.
             var go = GameObject.Create(spec.IsHuman ? "Hit" + bone : "m", boneT);
             go.Layer = Layers.HitCollider;
+            go.Tag = Weapons.MobileInputRig.FleshTag; // what the player's trigger fires at
             Collider shape = bone switch
             {
                 Head => new SphereCollider { Center = new Vector3(0, 0.12f * k, 0), Radius = 0.13f * k },
