@@ -36,17 +36,29 @@ public sealed class TouchField : Component, IPointerDownHandler, IPointerUpHandl
 
     protected override void Update()
     {
-        if (Pressed)
+        if (Pressed && Position() is { } now)
         {
-            // The finger is looked up by its id: ids are not indices, and another finger lifting
-            // must not hand this panel a stranger's movement.
-            var now = InputManager.FindTouch(PointerId) is { } touch ? touch.position : Runtime.Input.PointerPosition;
-            if (!Runtime.Input.PointerHeld && InputManager.touches.Count == 0) Pressed = false;
             TouchDist = now - PointerOld;
             PointerOld = now;
         }
-        else TouchDist = Vector2.Zero;
+        else
+        {
+            Pressed = false;
+            TouchDist = Vector2.Zero;
+        }
         InputManager.touchPanelLook = TouchDist;
+    }
+
+    /// <summary>
+    /// Where the panel's finger is now: the touch with its id (ids are not positions in the list, and
+    /// another finger must not lend this panel its movement); with no touches, the mouse while it is
+    /// held. Null once the finger has lifted.
+    /// </summary>
+    private Vector2? Position()
+    {
+        if (InputManager.touches.Count > 0) return InputManager.FindTouch(PointerId)?.position;
+        var input = Runtime.Input;
+        return input.PointerHeld || input.PointerReleased ? input.PointerPosition : null;
     }
 
     protected override void OnHidden()
