@@ -19,6 +19,7 @@ public sealed class MapBuilder
     private readonly List<MeshBuilder> parts = new();
     private readonly List<(Footprint Area, float Height)> obstacles = new();
     private readonly List<(Vector2 A, Vector2 B, float Radius, bool Soft)> reserved = new();
+    private readonly Dictionary<MapEnemySpot, (Vector2, Vector2, float, bool)> lines = new();
     private readonly Random random;
     private readonly int seed;
 
@@ -217,8 +218,13 @@ public sealed class MapBuilder
                 float yaw = Plane.YawOf(u);
                 var low = style.LowCover(this);
                 TryPlace(low, new Vector3(start.X - u.X * 1.1f, 0, start.Y - u.Y * 1.1f), yaw, overLinesOfFire: true);
+                // Tall cover keeps out of the open field and everyone else's line of fire, or it would hide
+                // the fight behind it; only its own enemy's line may pass beside it.
                 var tall = style.TallCover(this);
-                TryPlace(tall, new Vector3(hide.X - u.X * 1.3f, 0, hide.Y - u.Y * 1.3f), yaw, overLinesOfFire: true);
+                var own = lines[e];
+                reserved.Remove(own);
+                TryPlace(tall, new Vector3(hide.X - u.X * 1.3f, 0, hide.Y - u.Y * 1.3f), yaw);
+                reserved.Add(own);
             }
             foreach (var l in station.Launchers)
             {
@@ -247,6 +253,7 @@ public sealed class MapBuilder
             if (!IsStandable(spawn, 0.8f)) spawn = start;
             station.Enemies.Add(new MapEnemySpot { Start = At(start), Hide = At(hide), Spawn = At(spawn) });
             Reserve(stand + u * 3.6f, start - u * 2.7f, 0.9f, soft: true);
+            lines[station.Enemies[^1]] = reserved[^1];
             // Nobody's cover may land on where this enemy stands, walks or ducks.
             Reserve(spawn, start, 0.5f);
             Reserve(start, hide, 0.5f);
@@ -366,7 +373,7 @@ public sealed class ArenaStyle
 {
     public int GroundSpots { get; init; } = 8;
     public float Spread { get; init; } = 38f;
-    public float Near { get; init; } = 10f;
+    public float Near { get; init; } = 11f;
     public float Far { get; init; } = 25f;
     public Rgba Bags { get; init; } = Rgba.FromHex("#b59a6a");
     public required Func<MapBuilder, Prop> LowCover { get; init; }

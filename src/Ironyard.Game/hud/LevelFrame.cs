@@ -58,9 +58,9 @@ public static class LevelFrame
         return loader.layout!;
     }
 
-    /// <summary>Serves a bare layout (one stage with its start point, no waves) for a level number that has no stored layout.</summary>
+    /// <summary>Serves a bare layout (one stage with its start point, no waves) for a level number that has no stored layout; asked after every other family.</summary>
     public static void RegisterTemplates(Runtime runtime) =>
-        runtime.Templates.RegisterFamily(LevelLayout.TemplatePrefix, (_, name) =>
+        runtime.Templates.RegisterDefaultFamily(LevelLayout.TemplatePrefix, (_, name) =>
             int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int _) ? BareLayout(name) : null);
 
     private static GameObject BareLayout(string name)

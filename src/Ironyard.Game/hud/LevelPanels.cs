@@ -3,6 +3,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Services;
@@ -63,7 +64,7 @@ public static class LevelPanels
         var (panel, card) = Card(canvas, "Loadout", new(940, 1060));
         gm.loadOut = panel;
         var title = Title(card, "", Palette.Cream, -90, 104);
-        Ui.Element("Subtitle", card, new(0.5f, 1f), Centre, new(0, -175), new(860, 60)).Label("CHOOSE YOUR FIGHT", 38, Palette.Muted);
+        Ui.Element("Subtitle", card, new(0.5f, 1f), Centre, new(0, -175), new(860, 60)).Label("GET READY", 38, Palette.Muted);
 
         var yours = GunCard(card, assets, "YourGun", "YOUR GUN", new(-215, 70));
         var recommended = GunCard(card, assets, "RecommendedGun", "RECOMMENDED", new(215, 70));
@@ -80,6 +81,16 @@ public static class LevelPanels
         head.Panel(Palette.Gold, 8, takesPointer: false);
         head.Transform.LocalRotation = VectorMath.Euler(0, 0, 45);
         hand.AddComponent(new Wave { speed = 60f, limit = 12f });
+
+        // A spark that runs round the start button, on the unscaled clock like every panel.
+        var spark = Ui.Element("StartSpark", card, Centre, Centre, new(-280, -225), new(26, 26));
+        spark.Picture(ShapeTextures.Disc(assets), Palette.Gold);
+        spark.AddComponent(new WayPoints
+        {
+            allPoints = new[] { new Vector2(-280, -225), new Vector2(280, -225), new Vector2(280, -375), new Vector2(-280, -375) },
+            speed = 520f,
+            stopDistance = 30f,
+        });
         hand.SetActive(false);
         gm.goHand = hand;
         _ = start;
@@ -130,8 +141,9 @@ public static class LevelPanels
         ring.Picture(ShapeTextures.Ring(assets, 256, 0.06f), Palette.Gold);
         var count = Ui.Element("Countdown", ring.Transform, Centre, Centre, Vector2.Zero, new(280, 120)).Label("00:10", 84, Color.white, outline: 6f);
         ring.AddComponent(new SaveMeTimer { txt = count });
-        Action(card, "ContinueButton", "CONTINUE • VIDEO", Palette.Green, new(0, -180), new(660, 150), gm.PassSave, 52);
-        Action(card, "NoThanksButton", "NO THANKS", Palette.SteelLight, new(0, -340), new(420, 100), gm.CancelSave, 44);
+        var video = Action(card, "ContinueButton", "CONTINUE • VIDEO", Palette.Green, new(0, -180), new(660, 150), gm.PassSave, 52);
+        VideoOnly(video, card, new(0, -272));
+        Action(card, "NoThanksButton", "NO THANKS", Palette.SteelLight, new(0, -360), new(420, 100), gm.CancelSave, 44);
     }
 
     private static void BuildResults(Transform canvas, ResourceStore assets, GamePlayManager gm)
@@ -181,12 +193,21 @@ public static class LevelPanels
         var next = Action(buttons.Transform, "NextButton", "NEXT", Palette.Green, new(225, 90), new(410, 140), gm.Next, 64);
         var retry = Action(buttons.Transform, "RetryButton", "RETRY", Palette.Green, new(0, 90), new(560, 140), gm.Retry, 64);
         var home = Action(buttons.Transform, "HomeButton", "HOME", Palette.Orange, new(0, -80), new(420, 120), gm.Home, 54);
+        VideoOnly(video, buttons.Transform, new(-225, 0));
         gm.videoButton = video.GameObject;
         gm.toHide = new[] { video.GameObject, next.GameObject };
         gm.toCenter = new[] { home.Transform, next.Transform };
         gm.successOnly = new[] { video.GameObject, next.GameObject };
         gm.failureOnly = new[] { retry.GameObject };
         buttons.SetActive(false);
+    }
+
+    /// <summary>A watch-video button is usable only while a video is ready; a line under it says when none is.</summary>
+    private static void VideoOnly(Button button, Transform parent, Vector2 notePosition)
+    {
+        button.GameObject.AddComponent<ButtonManager>();
+        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, notePosition, new(600, 36)).Label("NO VIDEO READY YET", 28, Palette.Muted);
+        note.GameObject.AddComponent(new VideoNote { button = button.GameObject });
     }
 
     private static void Banner(Transform card, string text, Color color)

@@ -67,3 +67,17 @@ public sealed class SoundToggleLabel : Component
         if (label != null) label.Value = Services.SoundSettings.Value > 0f ? "SOUND: ON" : "SOUND: OFF";
     }
 }
+
+/// <summary>Shows its line while no rewarded video is ready (and its button is on screen).</summary>
+public sealed class VideoNote : Component
+{
+    public GameObject? button;
+    private Text? label;
+
+    protected override void Start() => label = GetComponent<Text>();
+
+    protected override void Update()
+    {
+        if (label != null) label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveSelf: true };
+    }
+}

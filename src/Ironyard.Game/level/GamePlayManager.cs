@@ -162,6 +162,7 @@ public sealed partial class GamePlayManager : Component
     {
         Time.timeScale = 1f;
         pause?.SetActive(false);
+        SoundResolver.play = true;
     }
 
     public void OpenSettings()

@@ -103,6 +103,20 @@ public class GamePlayManagerTests
         Assert.True(PlayerStats.isPlayerDead);
     }
 
+    [Fact]
+    public void Without_a_video_ready_the_continue_button_is_off_and_says_so()
+    {
+        var level = new LevelFixture(videos: false).Define(3, Forty()).Open(3).Begin();
+        Die(level);
+        level.Host.RunFrames(2);
+        var button = level.Runtime.Find("ContinueButton")!.GetComponent<Engine.UI.Button>()!;
+        Assert.False(button.Interactable);
+        Assert.True(level.Runtime.Find("NoVideoNote")!.GetComponent<Engine.UI.Text>()!.Enabled);
+        level.Host.Pointer.Tap("ContinueButton");
+        Assert.Null(level.Ads.Current);
+        Assert.True(level.Manager.saveMe!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("refuse")]
     [InlineData("timeout")]

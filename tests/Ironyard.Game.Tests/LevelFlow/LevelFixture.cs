@@ -45,7 +45,7 @@ public sealed class LevelFixture
 
     private readonly Dictionary<int, LevelSpec> specs = new();
 
-    public LevelFixture(int continues = 2, ulong income = 25, MemoryPreferenceStore? store = null)
+    public LevelFixture(int continues = 2, ulong income = 25, MemoryPreferenceStore? store = null, bool videos = true)
     {
         store ??= new MemoryPreferenceStore();
         store.SetInt("GunAdded", 1);
@@ -53,6 +53,7 @@ public sealed class LevelFixture
         if (!store.HasKey("continue")) store.SetInt("continue", continues);
         store.SetString("IncomePS", income.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Game = new GameHost(store);
+        Ads.Fills = videos;
         AdController.ServiceFactory = _ => Ads;
         TestEnemy.Log.Clear();
         Game.Launch();

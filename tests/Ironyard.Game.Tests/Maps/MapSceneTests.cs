@@ -35,7 +35,15 @@ public class MapSceneTests
         var loader = rt.FindObjectOfType<LevelLoader>()!;
         var layout = loader.layout!;
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), layout.Name);
-        Assert.Same(LevelDescription.me!.allLevels[level - 1], LevelDescription.me.currentLevelData);
+        var record = LevelDescription.me!.allLevels[level - 1];
+        Assert.Same(record, LevelDescription.me.currentLevelData);
+        // The stored layout, not a stand-in: one wave object per wave, one spawn point per enemy.
+        var waves = layout.Transform.Find(LayoutNode.Waves)!;
+        Assert.Equal(record.allEnemyData.Select(w => w.enemyTypeInWave.Length), waves.Children.Select(w => w.ChildCount));
+        // Kinds of enemy the game cannot make yet are left out of the count; riflemen always are made.
+        int enemies = record.allEnemyData.Sum(w => w.enemyTypeInWave.Length);
+        Assert.InRange(LevelTask.me!.Total, 1, enemies);
+        if (level == LevelDescription.me.allLevels.Length) Assert.Equal(enemies, LevelTask.me.Total);
 
         var first = layout.Transform.Find(LayoutNode.PlayerPoints)!.GetChild(0).GetChild(0);
         var player = rt.FindWithTag("Player")!;
