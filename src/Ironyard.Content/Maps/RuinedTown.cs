@@ -55,8 +55,8 @@ public static class RuinedTown
         [
             (new Vector2(4, -58), []),
             (new Vector2(4, -30), []),
-            (new Vector2(-20, -6), []),
-            (new Vector2(-44, -6), [new Vector2(-40, 18)]),
+            (new Vector2(-20, -6), [new Vector2(-44, -12)]),
+            (new Vector2(-40, 16), []),
             (new Vector2(-14, 30), []),
             (new Vector2(16, 36), []),
             (new Vector2(34, 12), []),
