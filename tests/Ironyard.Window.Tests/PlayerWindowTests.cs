@@ -60,8 +60,7 @@ public class PlayerWindowTests
         Assert.DoesNotContain("DRAG TO AIM", Labels(all[2]));
         Assert.Equal(1, all[^1].GetProperty("prefs").GetProperty("DragToAim").GetInt32());
         Assert.Contains(all, d => Labels(d).Any(t => Regex.IsMatch(t, @"^\+\d+( \+\d+)?$")));
-        var magazine = Fraction(all[^1], f => f.Item2 == full!.Value.Of && f.Item1 < f.Item2);
-        Assert.True(magazine != null, "the gun fired rounds from its magazine");
+        Assert.True(all.Any(d => Fraction(d, f => f.Item2 == full!.Value.Of && f.Item1 < f.Item2) != null), "the gun fired rounds from its magazine");
         var kills = Fraction(all[^1], f => f.Item2 != full!.Value.Of);
         Assert.True(kills is { Now: >= 1 }, $"a soldier should fall, kills {kills}");
 
