@@ -173,6 +173,7 @@ public static class EnemyTemplates
 
         var shield = GameObject.Create("Shield", root.Transform);
         shield.Layer = Layers.HitCollider;
+        shield.Tag = Weapons.MobileInputRig.FleshTag; // the trigger fires at it: a shield soaks up shots
         shield.AddComponent(new MeshRenderer { Mesh = SoldierBody.ShieldMesh() });
         shield.AddComponent(new BoxCollider { Size = new Vector3(0.56f, 0.95f, 0.08f) });
         var s = shield.AddComponent(new Shield { myParent = mount });

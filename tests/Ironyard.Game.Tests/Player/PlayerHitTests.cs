@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.Physics;
+using Ironyard.Game.Enemies;
 using Ironyard.Game.Player;
 using Ironyard.Game.Services;
 using Ironyard.Game.Tests.Enemies;
@@ -98,6 +99,26 @@ public class PlayerHitTests
         Assert.Equal(HitSurface.Metal, range2.Effects.LastSurface);
         Assert.True(range2.Effects.metalEffect!.Playing);
         Assert.Contains("Cues/Metal", range2.Stage.Runtime.Audio.RecentlyPlayed);
+    }
+
+    [Fact]
+    public void A_shield_takes_the_upper_damage_on_its_own_health_and_sparks()
+    {
+        var range = new Range();
+        var bearer = range.Stage.Spawn("SAA", new Vector3(0, 0, 5), health: 1000);
+        range.Stage.Frames(2);
+        var shield = bearer.Transform.Parent!.GameObject.GetComponentInChildren<Shield>()!;
+        int before = shield.health;
+        // The bearer faces +z, so the shot comes from that side, at the middle of the shield.
+        var centre = shield.Transform.Position;
+        Assert.True(Physics.Raycast(new Vector3(centre.X, centre.Y, 15f), -Vector3.UnitZ, out var hit, 100f, Shots));
+        Assert.Same(shield.GameObject, hit.GameObject);
+        Assert.True(hit.GameObject.CompareTag(MobileInputRig.FleshTag));
+        range.Gun.ApplyHit(hit);
+        Assert.Equal(before - 23, shield.health);
+        Assert.Equal(1000, bearer.health);
+        Assert.Equal(HitSurface.Metal, range.Effects.LastSurface);
+        Assert.Contains("Cues/Metal", range.Stage.Runtime.Audio.RecentlyPlayed);
     }
 
     [Fact]
