@@ -86,14 +86,20 @@ public sealed class HitBurst : Component
     private Billboard? puff;
     private float age = float.MaxValue;
 
+    // A burst's scatter is its own: drawing on the game's random numbers would change what the
+    // soldiers do whenever a shot lands.
+    private readonly Random scatter = new(17);
+
+    private float Range(float min, float max) => min + (max - min) * scatter.NextSingle();
+
     /// <summary>Whether the burst is showing.</summary>
     public bool Playing => kind != null && age < kind.Life;
 
     public static Kind Blood(Runtime runtime) =>
-        new(FlashTextures.Glow(runtime.Assets), new Color(0.55f, 0.03f, 0.03f, 0.8f), new Color(0.62f, 0.02f, 0.02f, 1f), 0.28f, 0.07f, 10, 1.6f, 6f, 0.4f, false);
+        new(FlashTextures.Glow(runtime.Assets), new Color(0.55f, 0.03f, 0.03f, 0.8f), new Color(0.62f, 0.02f, 0.02f, 1f), 0.5f, 0.1f, 12, 1.8f, 6f, 0.5f, false);
 
     public static Kind Sparks(Runtime runtime) =>
-        new(FlashTextures.Glow(runtime.Assets), new Color(1f, 0.85f, 0.55f, 0.9f), new Color(1f, 0.78f, 0.3f, 1f), 0.22f, 0.045f, 9, 3.2f, 5f, 0.28f, true);
+        new(FlashTextures.Glow(runtime.Assets), new Color(1f, 0.85f, 0.55f, 0.9f), new Color(1f, 0.78f, 0.3f, 1f), 0.4f, 0.07f, 10, 3.2f, 5f, 0.32f, true);
 
     protected override void Start()
     {
@@ -122,16 +128,15 @@ public sealed class HitBurst : Component
         }
         age = 0f;
         if (kind == null || puff == null) return;
-        var random = Runtime.Random;
         for (int i = 0; i < bits.Count; i++)
         {
             // Out of the surface (the burst's +z faces the camera) in a wide cone.
-            var dir = Vector3.Normalize(new Vector3(random.Range(-1f, 1f), random.Range(-0.4f, 1f), random.Range(0.3f, 1.2f)));
-            var velocity = Transform.TransformDirection(dir) * kind.Speed * random.Range(0.5f, 1f);
-            bits[i] = (bits[i].Board, velocity, kind.BitSize * random.Range(0.6f, 1.3f));
+            var dir = Vector3.Normalize(new Vector3(Range(-1f, 1f), Range(-0.4f, 1f), Range(0.3f, 1.2f)));
+            var velocity = Transform.TransformDirection(dir) * kind.Speed * Range(0.5f, 1f);
+            bits[i] = (bits[i].Board, velocity, kind.BitSize * Range(0.6f, 1.3f));
             bits[i].Board.Transform.LocalPosition = Vector3.Zero;
         }
-        puff.RotationDegrees = random.Range(0f, 360f);
+        puff.RotationDegrees = Range(0f, 360f);
         Show(true);
         Animate(0f);
     }
