@@ -42,11 +42,18 @@ switch (command)
     case "startup":
         Startup(msaa);
         break;
+    case "guns":
+    {
+        string folder = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp";
+        using var backend = Harness.Open(antialias: msaa);
+        GunsScene.Shoot(backend, folder);
+        break;
+    }
     case "demo":
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | demo [folder]> [--msaa] [--frames N]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | demo [folder] | guns [folder]> [--msaa] [--frames N]");
         return command.Length == 0 ? 0 : 1;
 }
 return Environment.ExitCode;

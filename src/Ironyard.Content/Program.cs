@@ -10,6 +10,7 @@ public static class Program
     {
         ["sounds"] = ("synthesise every sound cue, gunshot family, voice line and music loop into assets/sounds", Audio.SoundGenerator.Run),
         ["guns"] = ("draw the 46 gun pictures into assets/pictures/AllGuns", Guns.GunPictureGenerator.Run),
+        ["gunmodels"] = ("build the 46 first-person gun models into assets/meshes/guns", Guns3D.GunModelGenerator.Run),
         ["maps"] = ("build the three maps into assets/meshes and assets/data/maps", Maps.MapGenerator.Run),
         ["levels"] = ("write the level and wave catalogues and build every level layout into assets/data/levels", Levels.LevelGenerator.Run),
     };

@@ -3,6 +3,7 @@ using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Tuning;
+using Ironyard.Game.Weapons;
 
 namespace Ironyard.Game;
 
@@ -15,8 +16,10 @@ public static class IronyardGame
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         MergeTemplates.Register(runtime);
         runtime.Scenes.Register(SceneNames.LevelSelection, () => new LevelSelectionScene());
+        // Families are asked in the order registered: the stored layouts first, the bare layout as the last resort.
         LevelLayout.RegisterTemplates(runtime);
         Hud.LevelFrame.RegisterTemplates(runtime);
+        GunPrefabs.Register(runtime);
         for (int i = 1; i <= SceneNames.MapCount; i++)
         {
             int id = i;

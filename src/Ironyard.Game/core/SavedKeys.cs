@@ -87,7 +87,8 @@ public static class SavedKeys
     public static readonly SavedKey CurrentCost = new("CurrentCost", SavedKind.Money, "0", "GunItem.MyPrice", IsPrefix: true);
     public static readonly SavedKey FreeItemData = new("freeItemData", SavedKind.GunList, "", "ShowFreeGunPack.freeItemData");
     public static readonly SavedKey FreeItemCount = new("FreeItemCount", SavedKind.Int, "0", "ShowFreeGunPack.itemCount");
-    public static readonly SavedKey SelectedGun = new("SelectedGun", SavedKind.Int, "1", "SelectNewGun, weapon loader") { Min = 1, Max = TopLevel };
+    // No range here: the weapon loader falls back to the best level (not to 1) for a choice it cannot use.
+    public static readonly SavedKey SelectedGun = new("SelectedGun", SavedKind.Int, "1", "SelectNewGun, weapon loader");
     public static readonly SavedKey Hint = new("Hint", SavedKind.Int, "0", "Tutorial");
     public static readonly SavedKey TotalKill = new("TotalKill", SavedKind.Int, "0", "Quest.TotalKill");
     public static readonly SavedKey TotalHeadShoot = new("TotalHeadShoot", SavedKind.Int, "0", "Quest.TotalHeadShoot");

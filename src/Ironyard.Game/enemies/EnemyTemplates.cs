@@ -140,6 +140,7 @@ public static class EnemyTemplates
             // The trooper is metal all over: its volumes are named "m" so hits on it show sparks.
             var go = GameObject.Create(spec.IsHuman ? "Hit" + bone : "m", boneT);
             go.Layer = Layers.HitCollider;
+            go.Tag = Weapons.MobileInputRig.FleshTag; // what the player's trigger fires at
             Collider shape = bone switch
             {
                 Head => new SphereCollider { Center = new Vector3(0, 0.12f * k, 0), Radius = 0.13f * k },
@@ -174,6 +175,7 @@ public static class EnemyTemplates
 
         var shield = GameObject.Create("Shield", root.Transform);
         shield.Layer = Layers.HitCollider;
+        shield.Tag = Weapons.MobileInputRig.FleshTag; // the trigger fires at it: a shield soaks up shots
         shield.AddComponent(new MeshRenderer { Mesh = SoldierBody.ShieldMesh() });
         shield.AddComponent(new BoxCollider { Size = new Vector3(0.56f, 0.95f, 0.08f) });
         var s = shield.AddComponent(new Shield { myParent = mount });

@@ -19,6 +19,11 @@ public sealed class MakeMe : Component
     public Rigidbody? head, hip;
     private float timer;
     private bool created;
+    private Camera? cam;
+
+    // The camera is taken when the body is made: the body is laid out from a soldier's death, which
+    // comes from the player's shot in a per-frame step, where searching the scene is not safe.
+    protected override void OnCreated() => cam = Camera.Main;
 
     public bool Settled { get; private set; }
 
@@ -35,7 +40,7 @@ public sealed class MakeMe : Component
         // Our bodies are rigid per bone, so there are no skin weights to reduce here.
         if (hip != null)
         {
-            var cam = Camera.Main;
+            if (cam != null && !cam.IsAlive) cam = null;
             var from = cam != null ? cam.Transform.Position : hip.Transform.Position - Transform.Forward;
             float force = allTransforms.Length < 4 ? 30f : 200f;
             hip.AddForce((hip.Transform.Position - from).Normalized() * force);

@@ -6,13 +6,20 @@ namespace Ironyard.Game.Enemies;
 /// On a hit volume: leads the player's hits to the soldier it belongs to (<see cref="target"/>) and
 /// keeps the volume on the bone it follows (<see cref="parent"/>) after the bones have been posed.
 /// </summary>
-public sealed class Proxy : Component
+public sealed class Proxy : Component, Weapons.IWeaponTarget
 {
     public NPC? target;
     public Transform? parent;
     public float amount = 1f;
     /// <summary>Follow only the bone's position and yaw, keeping the volume's own pitch and roll.</summary>
     public bool onlyPos;
+
+    /// <summary>A human soldier is hit in the head above its neck; any hit on other soldiers takes the upper damage.</summary>
+    public float? HeadHeight => target is { isHuman: true, neck: { } neck } ? neck.Position.Y : null;
+
+    public bool IsNpc => true;
+
+    public void TakeHit(int amount, bool headShot, System.Numerics.Vector3 point) => target?.GetHit(amount, headShot);
 
     protected override void LateUpdate()
     {

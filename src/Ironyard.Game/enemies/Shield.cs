@@ -8,7 +8,7 @@ namespace Ironyard.Game.Enemies;
 /// (the soldier's health × (1 + strength)), shows a mark where each hit lands and breaks when spent,
 /// letting its bearer open fire. The soldier is the first child of the shield's parent.
 /// </summary>
-public sealed class Shield : Component
+public sealed class Shield : Component, Weapons.IWeaponTarget
 {
     /// <summary>Template path of the effect left when the shield breaks.</summary>
     public string? afterEffect;
@@ -34,6 +34,13 @@ public sealed class Shield : Component
         if (myParent == null || !myParent.GameObject.IsAlive) return;
         Transform.SetPositionAndRotation(myParent.Position, myParent.Rotation);
     }
+
+    /// <summary>Every hit on a shield takes the upper damage, is never a head shot and sparks.</summary>
+    public float? HeadHeight => null;
+
+    public bool IsNpc => false;
+
+    public void TakeHit(int amount, bool headShot, Vector3 point) => Hit(point, amount);
 
     public void Hit(Vector3 pos, int weaponSettingDamageMaximum)
     {

@@ -1,8 +1,11 @@
 using System.Collections;
 using Ironyard.Engine;
+using Ironyard.Engine.Physics;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Player;
 using Ironyard.Game.Services;
+using Ironyard.Game.Weapons;
 
 namespace Ironyard.Game.Level;
 
@@ -28,6 +31,15 @@ public sealed class PlayerStats : Component
     /// <summary>The view that tips over when the player dies (the player's child 0).</summary>
     public Transform? mainCameraGameobject;
 
+    public FPSController? controller;
+    public WeaponManager? weaponManager;
+    public WeaponSway? sway;
+    /// <summary>The body the view falls with at death.</summary>
+    public Rigidbody? rigidbody_temp;
+
+    /// <summary>The fallen view's collision volume and body.</summary>
+    public const float FallRadius = 0.2f, FallMass = 20f;
+
     static PlayerStats() => GameStatics.Register(() => isPlayerDead = false);
 
     /// <summary>The player of the level, if one is alive.</summary>
@@ -37,12 +49,18 @@ public sealed class PlayerStats : Component
     {
         isPlayerDead = false;
         if (mainCameraGameobject == null && Transform.ChildCount > 0) mainCameraGameobject = Transform.GetChild(0);
+        controller ??= GetComponent<FPSController>();
+        weaponManager ??= GetComponent<WeaponManager>();
+        sway ??= GetComponentInChildren<WeaponSway>(includeHidden: true);
     }
 
     public void ApplyDamage(int damage)
     {
         if (damage < 1) return;
         VibrationManager.Vibrate(200);
+        // The full health is recorded before the first hit takes any of it, so that first hit
+        // moves the bar and a continue restores half of the real maximum.
+        if (!hasInit) DrawHealthStats();
         if (Hostage.isVisible)
         {
             if (TimerManager.me != null && TimerManager.me.UpdateFill(damage)) GamePlayManager.me?.RequestForHealth();
@@ -106,8 +124,7 @@ public sealed class PlayerStats : Component
             if (Hostage.location != null) HealthManager.Remove(Hostage.location);
             Hostage.Die();
         }
-        else if (mainCameraGameobject != null && mainCameraGameobject.GameObject.GetComponent<Sleep>() == null)
-            mainCameraGameobject.GameObject.AddComponent<Sleep>();
+        else DropView();
         isPlayerDead = true;
         if (AudioManager.me != null)
         {
@@ -115,6 +132,32 @@ public sealed class PlayerStats : Component
             AudioManager.me.Pain();
         }
         GamePlayManager.me?.Failed();
+    }
+
+    /// <summary>
+    /// The view leaves the player and falls to the ground as a body of its own that does not turn,
+    /// then tips onto its side; the guns drop out of view and the look and sway stop.
+    /// </summary>
+    private void DropView()
+    {
+        if (controller != null) controller.Enabled = false;
+        var cam = mainCameraGameobject;
+        if (cam != null)
+        {
+            cam.SetParent(null, keepWorldPose: true);
+            if (rigidbody_temp != null)
+            {
+                if (cam.GameObject.GetComponent<SphereCollider>() is { } volume) volume.Enabled = true;
+            }
+            else
+            {
+                cam.GameObject.AddComponent(new SphereCollider { Radius = FallRadius });
+                rigidbody_temp = cam.GameObject.AddComponent(new Rigidbody { Mass = FallMass, IsKinematic = false, FreezeRotation = true });
+            }
+            if (cam.GameObject.GetComponent<Sleep>() == null) cam.GameObject.AddComponent<Sleep>();
+        }
+        weaponManager?.DropAllWeapons();
+        if (sway != null) sway.Enabled = false;
     }
 }
 

@@ -35,6 +35,7 @@ public sealed class MapScene(int mapId) : SceneDefinition
         runtime.Add(player);
 
         var layout = LevelFrame.Build(runtime);
+        Player.PlayerRig.Equip(runtime, player);
         PlaceAtStart(player.Transform, layout.Transform);
         var debug = new GameObject("LevelPathView");
         debug.AddComponent(new LevelPathView { layout = layout, player = player });

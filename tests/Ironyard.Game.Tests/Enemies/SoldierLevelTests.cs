@@ -14,6 +14,8 @@ public class SoldierLevelTests
         level.Runtime.Templates.Register(EnemyTemplates.Folder + "AE", _ => EnemyTemplates.Build(SoldierSpec.Parse("AE")!.Value));
         level.Define(1, new LevelSpec { Waves = new[] { new[] { 1, 1 } }, Soldiers = true });
         level.Open(1).Begin();
+        // The player holds fire: this test kills the soldiers itself.
+        level.Player.GetComponent<Game.Weapons.MobileInputRig>()!.Enabled = false;
 
         var enemies = level.Task.allEnemies[0];
         var soldiers = enemies.Select(e => e!.Transform.GetChild(0).GameObject.GetComponent<NPC>()!).ToArray();

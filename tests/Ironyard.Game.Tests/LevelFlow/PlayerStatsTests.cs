@@ -42,13 +42,13 @@ public class PlayerStatsTests
     {
         var level = new LevelFixture().Open(2).Begin();
         var stats = level.Player;
+        var view = stats.Transform.GetChild(0); // the view leaves the player when it dies
         stats.ApplyDamage(stats.health);
         level.Manager.CancelSave();
         Assert.True(PlayerStats.isPlayerDead);
         Assert.True(level.Played("Pain"));
         stats.PlayerDeath();
         Assert.Equal(1, level.CountPlayed("Pain"));
-        var view = stats.Transform.GetChild(0);
         level.Host.Step(1.5f);
         float roll = view.EulerAngles.Z;
         Assert.InRange((roll % 360f + 360f) % 360f, 89f, 92f);

@@ -30,7 +30,8 @@ public class WalkAndHostageTests
         Assert.Equal(1, level.Task.playerState);
         Assert.Equal(0, level.Task.playerIndex);
         Assert.True(LevelTask.DistanceSquare(PlayerAt(level), new Vector3(6, 0, 14)) < 1.5f, $"the player stopped at {PlayerAt(level)}");
-        Assert.Equal(LevelTask.EyeHeight, PlayerAt(level).Y, 3);
+        // At eye height over whatever is underfoot (the map has crates and sandbags about).
+        Assert.Equal(LevelTask.GetFloor(PlayerAt(level)).Y + LevelTask.EyeHeight, PlayerAt(level).Y, 3);
 
         int released = TestEnemy.Log.Count;
         level.Host.Step(1.1f);
