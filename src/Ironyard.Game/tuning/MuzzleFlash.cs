@@ -37,6 +37,12 @@ public sealed class MuzzleFlash : Component
         return TemplatePath;
     }
 
+    /// <summary>
+    /// The flash is seen from the gun in hand, half a metre from the eye: at full size its glow filled the
+    /// view on every shot, so every part is drawn at this fraction.
+    /// </summary>
+    private const float Scale = 0.2f;
+
     /// <summary>A detached flash at the origin, pointing along +z.</summary>
     public static GameObject Build(Runtime runtime)
     {
@@ -46,15 +52,15 @@ public sealed class MuzzleFlash : Component
         var root = new GameObject("Muzzle");
         var fx = root.AddComponent<MuzzleFlash>();
 
-        fx.AddFlame(root, "Glow", glow, GlowTint, 2.2f, 0.08f, additive: true);
-        fx.AddFlame(root, "Star", FlashTextures.Star(assets), StarTint, random.Range(0.6f, 0.75f), 0.1f, additive: true, random.Range(0f, 60f));
+        fx.AddFlame(root, "Glow", glow, GlowTint, 0.55f * Scale, 0.08f * Scale, additive: true);
+        fx.AddFlame(root, "Star", FlashTextures.Star(assets), StarTint, random.Range(0.6f, 0.75f) * Scale, 0.1f * Scale, additive: true, random.Range(0f, 60f));
         // The plume thins away from the barrel.
         for (int i = 0; i < 5; i++)
-            fx.AddFlame(root, "Plume" + i, glow, PlumeTint, 0.38f - i * 0.06f, 0.14f + i * 0.08f, additive: true);
-        fx.AddFlame(root, "Core", glow, CoreTint, 0.32f, 0.05f, additive: true);
+            fx.AddFlame(root, "Plume" + i, glow, PlumeTint, (0.38f - i * 0.06f) * Scale, (0.14f + i * 0.08f) * Scale, additive: true);
+        fx.AddFlame(root, "Core", glow, CoreTint, 0.32f * Scale, 0.05f * Scale, additive: true);
 
-        var puff = GameObject.Create("Smoke", root.Transform, new Vector3(0, 0, 0.15f));
-        fx.smoke = puff.AddComponent(new Billboard { Picture = glow, Tint = SmokeTint, Size = new Vector2(0.15f, 0.15f), RotationDegrees = random.Range(0f, 360f) });
+        var puff = GameObject.Create("Smoke", root.Transform, new Vector3(0, 0, 0.15f * Scale));
+        fx.smoke = puff.AddComponent(new Billboard { Picture = glow, Tint = SmokeTint, Size = new Vector2(0.15f, 0.15f) * Scale, RotationDegrees = random.Range(0f, 360f) });
         return root;
     }
 
@@ -83,8 +89,8 @@ public sealed class MuzzleFlash : Component
         {
             float s = Mathf.Clamp01(age / smokeTime);
             smoke.Tint = SmokeTint.WithAlpha(SmokeTint.a * (1f - s));
-            smoke.Size = new Vector2(0.15f + 0.45f * s, 0.15f + 0.45f * s);
-            smoke.Transform.LocalPosition = new Vector3(0, 0.12f * s, 0.15f + 0.1f * s);
+            smoke.Size = new Vector2(0.15f + 0.45f * s, 0.15f + 0.45f * s) * Scale;
+            smoke.Transform.LocalPosition = new Vector3(0, 0.12f * s, 0.15f + 0.1f * s) * Scale;
         }
         if (age >= MathF.Max(flashTime, smokeTime)) Runtime.Destroy(GameObject);
     }
