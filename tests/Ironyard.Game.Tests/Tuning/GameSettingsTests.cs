@@ -94,11 +94,12 @@ public class GameSettingsTests
         game.Host.RunFrames(1);
         var core = flash.Transform.Find("Core")!.GameObject.GetComponent<Billboard>()!;
         Assert.True(core.Tint.a > 0.5f);
+        var smoke = flash.Transform.Find("Smoke")!.GameObject.GetComponent<Billboard>()!;
+        float puff = smoke.Size.X;
 
         game.Host.Step(0.1f);
         Assert.True(core.Tint.a < 0.01f, "the flame is out after its 0.07 s");
-        var smoke = flash.Transform.Find("Smoke")!.GameObject.GetComponent<Billboard>()!;
-        Assert.True(smoke.Tint.a > 0.05f && smoke.Size.X > 0.15f);
+        Assert.True(smoke.Tint.a > 0.05f && smoke.Size.X > puff * 1.2f, "the smoke stays and spreads");
 
         Time.timeScale = 0f;
         game.Host.Step(1f);
