@@ -42,11 +42,13 @@ switch (command)
     case "startup":
         Startup(msaa);
         break;
+    case "game":
+        return Ironyard.Bench.Figures.WholeGame.Run(args, frames);
     case "demo":
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | demo [folder]> [--msaa] [--frames N]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | game <frames | logic | memory [--headless] [--minutes M]> | demo [folder]> [--msaa] [--frames N]");
         return command.Length == 0 ? 0 : 1;
 }
 return Environment.ExitCode;
