@@ -48,7 +48,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | game <frames | logic | memory [--headless] [--minutes M]> | demo [folder]> [--msaa] [--frames N]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> | demo [folder]> [--msaa] [--frames N]");
         return command.Length == 0 ? 0 : 1;
 }
 return Environment.ExitCode;

@@ -129,9 +129,27 @@ public sealed class GameHost : IDisposable
 
     public bool InScene(string name) => Runtime.ActiveSceneName == name;
 
-    /// <summary>From start or from a level: waits until the board takes a press.</summary>
-    public void ReachBoard() =>
-        RunUntil(() => InScene(SceneNames.Merge) && Takes("PlayButton"), 20f, "the board");
+    /// <summary>From start or from a level: waits until the board takes a press, closing an advertisement on the way.</summary>
+    public void ReachBoard()
+    {
+        double adShownAt = -1;
+        RunUntil(() => InScene(SceneNames.Merge) && Takes("PlayButton"), 30f, "the board", () =>
+        {
+            if (!Takes("AdClose"))
+            {
+                adShownAt = -1;
+                return;
+            }
+            double now = Runtime.Clock.LoopTime;
+            if (adShownAt < 0) adShownAt = now;
+            // An interstitial keeps its close button locked for its first seconds.
+            if (now - adShownAt < SimulatedAdService.InterstitialLockSeconds + 0.5) return;
+            var at = Centre("AdClose");
+            pointer.Enqueue(at, true);
+            pointer.Enqueue(at, false);
+            adShownAt = -1;
+        });
+    }
 
     /// <summary>From the board: the play button, the loading scene, the level's loadout, its start button.</summary>
     public void StartLevel()

@@ -27,10 +27,10 @@ public static class WholeGame
                 Logic(Math.Max(n, 1500));
                 return 0;
             case "memory":
-                Memory(headless: args.Contains("--headless"), minutes: MinutesOption(args));
+                Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames | logic | memory [--headless] [--minutes M]> [--frames N]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> [--frames N]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -50,10 +50,10 @@ public static class WholeGame
         Console.WriteLine($"wrote {file}");
     }
 
-    private static double MinutesOption(string[] args)
+    private static double NumberOption(string[] args, string name, double fallback)
     {
-        int at = Array.IndexOf(args, "--minutes");
-        return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double m) ? m : 0;
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double m) ? m : fallback;
     }
 
     private static string Profile() => GameHost.SeedFullBoard(Path.Combine(Path.GetTempPath(), "ironyard-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -236,7 +236,7 @@ public static class WholeGame
 
     // ---- Memory ----------------------------------------------------------------------------------------
 
-    private static void Memory(bool headless, double minutes)
+    private static void Memory(bool headless, double minutes, int trips)
     {
         string profile = Profile();
         IBackend backend = headless ? new NullBackend() : Harness.Open();
@@ -247,7 +247,7 @@ public static class WholeGame
             host.ReachBoard();
             host.RunFor(2f);
             Checkpoint(host, "after start (board shown)");
-            for (int trip = 1; trip <= 5; trip++)
+            for (int trip = 1; trip <= trips; trip++)
             {
                 host.StartLevel();
                 host.RunFor(5f, () => GameHost.TopUpHealth());
@@ -287,8 +287,9 @@ public static class WholeGame
     {
         double managed = GameHost.ManagedMb();
         var (objects, components) = host.LiveTree();
-        Console.WriteLine($"memory {when}: resident {GameHost.ResidentMb():0.0} MB, managed heap {managed:0.0} MB, " +
-            $"{objects} objects and {components} components live, scene {host.Runtime.ActiveSceneName}");
+        double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+        Console.WriteLine($"memory {when}: resident {GameHost.ResidentMb():0.0} MB, managed heap {managed:0.0} MB ({committed:0.0} MB committed by the GC), " +
+            $"{objects} objects and {components} components live, {System.Runtime.JitInfo.GetCompiledMethodCount():N0} methods compiled, scene {host.Runtime.ActiveSceneName}");
     }
 
     // ---- Reports -----------------------------------------------------------------------------------------
