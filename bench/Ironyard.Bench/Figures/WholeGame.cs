@@ -277,6 +277,8 @@ public static class WholeGame
                 host.ShootEarlierWaves(int.MaxValue, seen);
             });
             host.Tap("HomeButton");
+            host.RunFor(0.5f);
+            if (host.Takes("OkButton")) host.Tap("OkButton"); // the panel for the last level's first win
             host.ReachBoard();
             levels++;
             Checkpoint(host, $"long run: {host.Runtime.Clock.LoopTime / 60:0.0} min played, {levels} levels");
