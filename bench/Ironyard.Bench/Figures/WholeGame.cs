@@ -221,6 +221,7 @@ public static class WholeGame
         var withList = new double[frames];
         var logic = new double[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             before?.Invoke();
@@ -231,6 +232,8 @@ public static class WholeGame
             withList[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        collections = GC.CollectionCount(0) - collections;
+        Console.WriteLine($"  ({logic.Count(ms => ms > 1.0)} of {frames} frames over 1 ms of logic; {collections} collections meanwhile)");
         return new Timing(withList, logic, 0, bytes);
     }
 
