@@ -169,6 +169,7 @@ public static class Program
                 StartupClock.MarkFirstFrame(runtime.ActiveSceneName);
                 firstFrame = false;
             }
+            StartupClock.WatchBoard(runtime);
 
             runner?.AfterFrame(backend.Window);
             if (options.Headless && runner is { Exhausted: true }) break;
@@ -199,5 +200,32 @@ public static class StartupClock
     public static void MarkFirstFrame(string scene)
     {
         if (Enabled) Console.Error.WriteLine($"startup: first frame of {scene} {SinceProcessStart:0} ms");
+    }
+
+    private static bool boardShown, boardTakesPointer;
+
+    /// <summary>After each frame: the board's first frame, and the first frame of the board in which its play
+    /// button would take a press (the board is built and nothing lies over it).</summary>
+    public static void WatchBoard(Runtime runtime)
+    {
+        if (!Enabled || boardTakesPointer || runtime.ActiveSceneName != Ironyard.Game.Scenes.SceneNames.Merge) return;
+        if (!boardShown)
+        {
+            boardShown = true;
+            Console.Error.WriteLine($"startup: first frame of Merge {SinceProcessStart:0} ms");
+        }
+        if (!BoardTakesPointer(runtime)) return;
+        boardTakesPointer = true;
+        Console.Error.WriteLine($"startup: first interactive frame of Merge {SinceProcessStart:0} ms");
+    }
+
+    /// <summary>Whether a press on the centre of the board's play button reaches that button.</summary>
+    public static bool BoardTakesPointer(Runtime runtime)
+    {
+        if (runtime.Find("PlayButton")?.Transform is not RectTransform button) return false;
+        var hit = runtime.Pointer.Raycast(button.CanvasRect.Center)?.Transform;
+        for (var t = hit; t != null; t = t.Parent)
+            if (t == button) return true;
+        return false;
     }
 }

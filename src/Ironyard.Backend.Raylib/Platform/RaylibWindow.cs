@@ -19,13 +19,20 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Frames shown so far.</summary>
     public long FramesPresented { get; private set; }
 
+    /// <summary>
+    /// Frame-time measurements want every frame as fast as it can go, whatever rate the game asks for:
+    /// true keeps raylib uncapped (the game still reads back the rate it set). Starts true when the
+    /// environment variable IRONYARD_UNCAPPED is 1.
+    /// </summary>
+    public bool Uncapped { get; set; } = Environment.GetEnvironmentVariable("IRONYARD_UNCAPPED") == "1";
+
     public int TargetFrameRate
     {
         get => targetFrameRate;
         set
         {
             targetFrameRate = Math.Max(0, value);
-            RaylibApi.SetTargetFPS(targetFrameRate);
+            RaylibApi.SetTargetFPS(Uncapped ? 0 : targetFrameRate);
         }
     }
 

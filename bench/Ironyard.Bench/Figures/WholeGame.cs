@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ironyard.Backend.Raylib;
+using Ironyard.Engine.Platform;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Ironyard.Bench.Figures;
+
+/// <summary>
+/// Figures of the real game: frame time in the window (the merge board with 16 guns, idle and with a
+/// gun dragged round it, and the heaviest level while every enemy of its busiest wave is in play,
+/// beside a bare raylib loop at the same size), the game's logic per frame with no window, and the
+/// process's memory across scene switches and a long run.
+/// </summary>
+public static class WholeGame
+{
+    public static int Run(string[] args, int? frames)
+    {
+        string mode = args.Length > 1 ? args[1] : "";
+        int n = frames ?? 600;
+        switch (mode)
+        {
+            case "frames":
+                Frames(n, ShotsOption(args));
+                return 0;
+            case "logic":
+                Logic(Math.Max(n, 1500));
+                return 0;
+            case "memory":
+                Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
+                return 0;
+            default:
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> [--frames N]");
+                return mode.Length == 0 ? 0 : 1;
+        }
+    }
+
+    /// <summary>"--shots DIR": a screenshot of each measured scene, to see what was measured.</summary>
+    private static string? ShotsOption(string[] args)
+    {
+        int at = Array.IndexOf(args, "--shots");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    private static void Shot(GameHost host, string? folder, string name)
+    {
+        if (folder == null) return;
+        string file = Path.GetFullPath(Path.Combine(folder, "ironyard-game-" + name + ".png"));
+        host.Runtime.Backend.Window.SaveScreenshot(file);
+        Console.WriteLine($"wrote {file}");
+    }
+
+    private static double NumberOption(string[] args, string name, double fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double m) ? m : fallback;
+    }
+
+    private static string Profile() => GameHost.SeedFullBoard(Path.Combine(Path.GetTempPath(), "ironyard-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    private static void Clean(string profile)
+    {
+        try
+        {
+            Directory.Delete(profile, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind is harmless.
+        }
+    }
+
+    // ---- Frame time in the window -------------------------------------------------------------------
+
+    private static void Frames(int frames, string? shots)
+    {
+        using var backend = Harness.Open();
+        backend.RaylibWindow.Uncapped = true; // the game asks for 30 frames a second in levels
+        string profile = Profile();
+        var floor = Floor(frames);
+        Print("floor", "a bare raylib loop: begin, clear, end", floor);
+
+        using (var host = new GameHost(backend, profile, draws: true))
+        {
+            host.ReachBoard();
+            host.RunFor(1f);
+            Shot(host, shots, "board");
+            Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null));
+            var centre = host.Centre("Slots");
+            host.Press(host.Centre("Slot0"));
+            host.Frame();
+            int i = 0;
+            Print("board-drag", $"a gun dragged round the board, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, () =>
+            {
+                float a = i++ * 0.05f;
+                host.Press(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 330f);
+            }));
+            Shot(host, shots, "board-drag");
+            host.Release(centre);
+            host.Frame();
+
+            host.StartLevel();
+            double reached = host.ReachBusiestSecond();
+            int last = GameHost.WaveCount - 1;
+            var level = TimeLevel(host, frames, last);
+            Shot(host, shots, "level");
+            Print("level", $"level {GameHost.HeaviestLevel}, last wave, {level.MinAlive} to {GameHost.WaveSize(last)} enemies in play (reached after {reached:0} s of play), " +
+                $"{level.Damage} damage taken, {host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws", level.Timing);
+            Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {level.BusiestSecondMs:0} ms for 1 s of play");
+        }
+        Print("floor", "again, after the game", Floor(frames));
+        Clean(profile);
+    }
+
+    private static Timing Floor(int frames)
+    {
+        var times = new double[frames];
+        for (int i = 0; i < 60 + frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            RaylibApi.BeginDrawing();
+            RaylibApi.ClearBackground(Raylib_cs.Color.Black);
+            RaylibApi.EndDrawing();
+            if (i >= 60) times[i - 60] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return new Timing(times, times, 0);
+    }
+
+    private static Timing Time(GameHost host, int frames, Action? before)
+    {
+        var total = new double[frames];
+        var logic = new double[frames];
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
+        for (int i = 0; i < frames; i++)
+        {
+            before?.Invoke();
+            (total[i], logic[i]) = TimedFrame(host);
+        }
+        process.Refresh();
+        return new Timing(total, logic, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
+    }
+
+    private static (double Total, double Logic) TimedFrame(GameHost host)
+    {
+        long start = Stopwatch.GetTimestamp();
+        host.Runtime.RunFrame(GameHost.Step);
+        double logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (host.Runtime.Backend is not NullBackend) host.Runtime.Render(host.LastFrame);
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, logic);
+    }
+
+    private sealed record LevelTiming(Timing Timing, int MinAlive, int Damage, double BusiestSecondMs);
+
+    /// <summary>Frames of the busiest wave: every enemy in play, the player kept alive, nobody shooting them.</summary>
+    private static LevelTiming TimeLevel(GameHost host, int frames, int wave)
+    {
+        var total = new double[frames];
+        var logic = new double[frames];
+        int minAlive = int.MaxValue, damage = 0;
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
+        for (int i = 0; i < frames; i++)
+        {
+            damage += GameHost.TopUpHealth();
+            (total[i], logic[i]) = TimedFrame(host);
+            minAlive = Math.Min(minAlive, GameHost.Alive(wave));
+        }
+        process.Refresh();
+        double cpuPerFrame = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        int second = (int)MathF.Round(1f / GameHost.Step);
+        double busiest = 0, sum = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            sum += total[i];
+            if (i >= second) sum -= total[i - second];
+            if (i >= second - 1) busiest = Math.Max(busiest, sum);
+        }
+        return new LevelTiming(new Timing(total, logic, cpuPerFrame), minAlive, damage, busiest);
+    }
+
+    // ---- Logic with no window -----------------------------------------------------------------------
+
+    private static void Logic(int frames)
+    {
+        string profile = Profile();
+        using (var host = new GameHost(new NullBackend(), profile, draws: false))
+        {
+            host.ReachBoard();
+            host.RunFor(10f); // warm-up: tiered compilation settles
+            Print("board-logic", "16 guns, idle, headless", TimeLogic(host, frames, null));
+            var centre = host.Centre("Slots");
+            host.Press(host.Centre("Slot0"));
+            host.Frame();
+            int i = 0;
+            Print("board-drag-logic", "a gun dragged round the board, headless", TimeLogic(host, frames, () =>
+            {
+                float a = i++ * 0.05f;
+                host.Press(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 330f);
+            }));
+            host.Release(centre);
+            host.Frame();
+
+            host.StartLevel();
+            host.ReachBusiestSecond();
+            int last = GameHost.WaveCount - 1;
+            int minAlive = int.MaxValue;
+            Print("level-logic", $"level {GameHost.HeaviestLevel}, last wave, headless", TimeLogic(host, frames, () =>
+            {
+                GameHost.TopUpHealth();
+                minAlive = Math.Min(minAlive, GameHost.Alive(last));
+            }));
+            Console.WriteLine($"level-logic: {minAlive} to {GameHost.WaveSize(last)} enemies in play throughout");
+        }
+        Clean(profile);
+    }
+
+    /// <summary>The game's frame alone (logic), and the same frame with its draw list built.</summary>
+    private static Timing TimeLogic(GameHost host, int frames, Action? before)
+    {
+        var withList = new double[frames];
+        var logic = new double[frames];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            before?.Invoke();
+            long start = Stopwatch.GetTimestamp();
+            host.Runtime.RunFrame(GameHost.Step);
+            logic[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            host.Runtime.BuildFrame(host.LastFrame);
+            withList[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+        collections = GC.CollectionCount(0) - collections;
+        Console.WriteLine($"  ({logic.Count(ms => ms > 1.0)} of {frames} frames over 1 ms of logic; {collections} collections meanwhile)");
+        return new Timing(withList, logic, 0, bytes);
+    }
+
+    // ---- Memory ----------------------------------------------------------------------------------------
+
+    private static void Memory(bool headless, double minutes, int trips)
+    {
+        string profile = Profile();
+        IBackend backend = headless ? new NullBackend() : Harness.Open();
+        if (backend is RaylibBackend raylib) raylib.RaylibWindow.Uncapped = true;
+        using (backend)
+        using (var host = new GameHost(backend, profile, draws: !headless))
+        {
+            host.ReachBoard();
+            host.RunFor(2f);
+            Checkpoint(host, "after start (board shown)");
+            for (int trip = 1; trip <= trips; trip++)
+            {
+                host.StartLevel();
+                host.RunFor(5f, () => GameHost.TopUpHealth());
+                Checkpoint(host, $"switch {2 * trip - 1}: in the level");
+                host.LeaveLevel();
+                host.RunFor(2f);
+                Checkpoint(host, $"switch {2 * trip}: back on the board");
+            }
+            if (minutes > 0) LongRun(host, minutes);
+        }
+        Clean(profile);
+    }
+
+    /// <summary>Alternates a few minutes on the board (merging now and then) with whole levels played to their end.</summary>
+    private static void LongRun(GameHost host, double minutes)
+    {
+        double end = host.Runtime.Clock.LoopTime + minutes * 60;
+        int levels = 0;
+        while (host.Runtime.Clock.LoopTime < end)
+        {
+            host.RunFor(120f);
+            host.StartLevel();
+            var seen = new Dictionary<Ironyard.Engine.GameObject, double>();
+            host.RunUntil(() => !host.Runtime.ActiveSceneName.StartsWith("Map", StringComparison.Ordinal) || host.Takes("HomeButton"), 900f, "the level's end", () =>
+            {
+                GameHost.TopUpHealth();
+                host.ShootEarlierWaves(int.MaxValue, seen);
+            });
+            host.Tap("HomeButton");
+            host.RunFor(0.5f);
+            if (host.Takes("OkButton")) host.Tap("OkButton"); // the panel for the last level's first win
+            host.ReachBoard();
+            levels++;
+            Checkpoint(host, $"long run: {host.Runtime.Clock.LoopTime / 60:0.0} min played, {levels} levels");
+        }
+    }
+
+    private static void Checkpoint(GameHost host, string when)
+    {
+        double managed = GameHost.ManagedMb();
+        var (objects, components) = host.LiveTree();
+        double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+        Console.WriteLine($"memory {when}: resident {GameHost.ResidentMb():0.0} MB, managed heap {managed:0.0} MB ({committed:0.0} MB committed by the GC), " +
+            $"{objects} objects and {components} components live, {System.Runtime.JitInfo.GetCompiledMethodCount():N0} methods compiled, scene {host.Runtime.ActiveSceneName}");
+    }
+
+    // ---- Reports -----------------------------------------------------------------------------------------
+
+    private sealed record Timing(double[] Total, double[] Logic, double CpuPerFrame, long BytesPerFrame = -1);
+
+    private static void Print(string name, string what, Timing t)
+    {
+        var total = Percentiles.Of(t.Total);
+        var logic = Percentiles.Of(t.Logic);
+        string extra = t.CpuPerFrame > 0 ? $"; processor time of all threads {t.CpuPerFrame:0.0} ms a frame" : "";
+        if (t.BytesPerFrame >= 0) extra += $"; {t.BytesPerFrame:N0} bytes allocated a frame";
+        Console.WriteLine($"{name}: {what}, {t.Total.Length} frames: {total} (game logic alone: median {logic.Median:0.000} ms, p95 {logic.P95:0.000} ms, worst {logic.Worst:0.000} ms{extra})");
+    }
+
+    private static int Meshes3D(this Ironyard.Engine.Rendering.RenderFrame frame) => frame.Meshes.Count;
+}
