@@ -206,6 +206,48 @@ public sealed class GameHost : IDisposable
             }
     }
 
+    /// <summary>The enemies of a wave now in play, with the point a shot at the chest aims for.</summary>
+    private static IEnumerable<(GameObject Enemy, Vector3 Chest)> InPlay(int wave)
+    {
+        var task = LevelTask.me;
+        if (task == null || wave >= task.allEnemies.Length) yield break;
+        foreach (var e in task.allEnemies[wave])
+            if (e is { IsAlive: true, ActiveInHierarchy: true } && Combatant(e) is { health: > 0 } c)
+                yield return (e, c is NPC n ? n.Transform.Position + Vector3.UnitY * 1.25f : e.Transform.Position);
+    }
+
+    /// <summary>Makes every enemy of a wave now in play all but unkillable, so the wave stays whole for as long as is measured.</summary>
+    public static void Harden(int wave)
+    {
+        foreach (var (e, _) in InPlay(wave))
+            switch (Combatant(e))
+            {
+                case Chopper c: c.health = 1_000_000; break;
+                case MissileHandler m: m.health = 1_000_000; break;
+                case NPC n: n.health = 1_000_000; break;
+            }
+    }
+
+    /// <summary>Turns the view straight at the nearest enemy of a wave, so the gun's trigger finds flesh under the crosshair.</summary>
+    public void AimAtNearest(int wave)
+    {
+        var view = PlayerView();
+        if (view == null) return;
+        Vector3 eye = view.Position;
+        var target = InPlay(wave).Select(x => x.Chest).OrderBy(p => Vector3.DistanceSquared(p, eye)).FirstOrDefault();
+        if (target == default) return;
+        view.Rotation = VectorMath.LookRotation(Vector3.Normalize(target - eye));
+    }
+
+    /// <summary>The player's view (carrying the camera and the gun), its own look steps switched off.</summary>
+    private Transform? PlayerView()
+    {
+        var look = Runtime.FindObjectOfType<Ironyard.Game.Player.FPSController>();
+        if (look == null) return null;
+        look.mouseLookEnabled = false;
+        return look.camHolder;
+    }
+
     /// <summary>
     /// Keeps the player and an escorted hostage alive (the bench plays a player who never dies, so the
     /// busiest wave can be watched as long as needed); returns the damage taken since the last call.
@@ -241,6 +283,7 @@ public sealed class GameHost : IDisposable
         {
             TopUpHealth();
             ShootEarlierWaves(last, seen);
+            Harden(last); // the player's gun fires at whatever it faces: the measured wave must stay whole
             if (PlayerStats.isPlayerDead) throw new InvalidOperationException("the player died");
         });
         return Runtime.Clock.Time - start;

@@ -26,11 +26,14 @@ public static class WholeGame
             case "logic":
                 Logic(Math.Max(n, 1500));
                 return 0;
+            case "firing":
+                Firing(n, ShotsOption(args));
+                return 0;
             case "memory":
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> [--frames N]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> [--frames N]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -110,6 +113,54 @@ public static class WholeGame
         }
         Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
+    }
+
+    /// <summary>
+    /// The heaviest level's last wave again, now with the fastest gun of the catalogue in hand and the view
+    /// held on the nearest enemy, so the gun fires (muzzle flash, tracer, hit numbers and bursts) every
+    /// time it may; the enemies are made all but unkillable so the wave stays whole.
+    /// </summary>
+    private static void Firing(int frames, string? shots)
+    {
+        using var backend = Harness.Open();
+        backend.RaylibWindow.Uncapped = true;
+        string profile = Profile();
+        (int level, string name, float rate) = FastestGun();
+        using (var store = Ironyard.Game.Platform.SqlitePreferenceStore.Open(profile))
+        {
+            store.SetInt("MaxProp", level);
+            store.SetInt("SelectedGun", level);
+        }
+        using (var host = new GameHost(backend, profile, draws: true))
+        {
+            host.ReachBoard();
+            host.StartLevel();
+            host.ReachBusiestSecond();
+            int last = GameHost.WaveCount - 1;
+            GameHost.Harden(last);
+            var weapon = Ironyard.Game.Weapons.Weapon.me;
+            int before = weapon?.ShotsFired ?? 0;
+            var timing = Time(host, frames, () =>
+            {
+                GameHost.TopUpHealth();
+                host.AimAtNearest(last);
+            });
+            int fired = (weapon?.ShotsFired ?? 0) - before;
+            Shot(host, shots, "level-firing");
+            Print("level-firing", $"level {GameHost.HeaviestLevel}, last wave, firing {name} (level {level}, {rate:0} a minute): {fired} shots in {frames} frames, " +
+                $"{host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws", timing);
+        }
+        Clean(profile);
+    }
+
+    /// <summary>The catalogue's gun with the highest rate of fire.</summary>
+    private static (int Level, string Name, float Rate) FastestGun()
+    {
+        var guns = Ironyard.Game.Merge.GunDiscription.Load(File.ReadAllText(Path.Combine(Ironyard.Engine.Resources.AssetFolder.Find(), "data", "catalogues", "guns.json")));
+        int best = 0;
+        for (int i = 1; i < guns.Length; i++)
+            if (guns[i].fireRate > guns[best].fireRate) best = i;
+        return (best + 1, guns[best].displayName, guns[best].fireRate);
     }
 
     private static Timing Floor(int frames)
