@@ -24,6 +24,15 @@ public class PlayerWindowTests
         return null;
     }
 
+    private static int CyanPixels(Picture p)
+    {
+        int n = 0;
+        for (int y = (int)(0.3 * p.Height); y < (int)(0.7 * p.Height); y++)
+            for (int x = 0; x < p.Width; x++)
+                if (p.At(x, y) is var (r, g, b) && r < 60 && g > 190 && b > 200) n++;
+        return n;
+    }
+
     [Fact]
     public void A_fresh_profile_plays_the_training_level_with_the_gun_in_hand_and_drags_onto_the_enemies()
     {
@@ -46,6 +55,7 @@ public class PlayerWindowTests
             script.AppendLine($"{at} dump {game.PathOf($"d{i}.json")}");
             if (i == 15) script.AppendLine($"{at} screenshot {game.PathOf("hit.png")}");
         }
+        script.AppendLine($"26.4 screenshot {game.PathOf("after.png")}");
         script.AppendLine("26.5 quit");
         var r = game.Run(script.ToString(), fixedStep: 0.0333f);
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -63,6 +73,8 @@ public class PlayerWindowTests
         Assert.True(all.Any(d => Fraction(d, f => f.Item2 == full!.Value.Of && f.Item1 < f.Item2) != null), "the gun fired rounds from its magazine");
         var kills = Fraction(all[^1], f => f.Item2 != full!.Value.Of);
         Assert.True(kills is { Now: >= 1 }, $"a soldier should fall, kills {kills}");
+        // The soldiers fight back: their rifle shots are heard while they stand.
+        Assert.Contains(all, d => d.GetProperty("sounds").EnumerateArray().Any(e => e.GetString() == "Fire/P1"));
 
         // The pictures: the grey gun in the lower right over the orange sand, and a floating hit number.
         var shot = Picture.Load(game.PathOf("start.png"));
@@ -70,6 +82,9 @@ public class PlayerWindowTests
         var sand = shot.Mean(0.05, 0.80, 0.30, 0.90);
         Assert.True(Math.Abs(gun.R - gun.B) < 30 && gun.R < 140, $"the gun is dark grey, got {gun}");
         Assert.True(sand.R > sand.B + 60, $"the ground is sand, got {sand}");
+        // The soldiers have arrived: their cyan health bars stand over the compound.
+        Assert.True(CyanPixels(shot) > 60, "the soldiers' health bars are drawn");
+        Assert.True(CyanPixels(Picture.Load(game.PathOf("after.png"))) < CyanPixels(shot), "a fallen soldier's bar is gone");
         var hit = Picture.Load(game.PathOf("hit.png"));
         int gold = 0;
         for (int y = (int)(0.40 * hit.Height); y < (int)(0.50 * hit.Height); y++)
