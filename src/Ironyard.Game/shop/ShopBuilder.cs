@@ -174,4 +174,10 @@ public sealed class ShopPanel : Component
         GameObject.SetActive(false);
         FloatLayer.me?.GameObject.SetActive(true);
     }
+
+    // Escape is the back key: it closes the list as its X does.
+    protected override void Update()
+    {
+        if (Runtime.Input.BackPressed) Close();
+    }
 }

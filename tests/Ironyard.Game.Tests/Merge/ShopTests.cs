@@ -29,6 +29,19 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_shop_list_and_the_board_takes_the_pointer_again()
+    {
+        var b = Board.Open(new Dictionary<int, int> { [1] = 1 }, maxProp: 1);
+        OpenShop(b);
+        var panel = b.Game.Runtime.Find("ShopPanel")!;
+        b.Host.Pointer.PressKey(Ironyard.Engine.Platform.Key.Escape);
+        b.Host.RunFrames(1);
+        Assert.False(panel.ActiveInHierarchy);
+        b.Host.Pointer.Tap("BuyButton");
+        Assert.Equal(2, Places.me!.allSlots.Count(s => s.State == 1));
+    }
+
+    [Fact]
     public void On_a_fresh_install_the_first_default_gun_costs_12_because_the_seeded_gun_already_earns()
     {
         var b = Board.Open(new Dictionary<int, int> { [1] = 1 }, maxProp: 1);
