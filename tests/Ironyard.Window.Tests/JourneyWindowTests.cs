@@ -237,6 +237,71 @@ public class JourneyWindowTests
         return d;
     }
 
+    /// <summary>Stands still in a level (no drag, so nothing comes under the crosshair) until the health runs out.</summary>
+    [Fact]
+    public void Level_two_lost_by_standing_still_refuses_the_continue_and_retries_from_the_failure_panel()
+    {
+        using var game = new GameProcess();
+        // The state the first hour ends in: training and level 1 done, one level-4 gun, selected.
+        Directory.CreateDirectory(game.Profile);
+        using (var store = Ironyard.Game.Platform.SqlitePreferenceStore.Open(game.Profile))
+        {
+            store.SetInt("GunAdded", 1);
+            store.SetInt("DragToAim", 1);
+            store.SetInt("CompletedLevels", 1);
+            store.SetInt("MaxProp", 4);
+            store.SetInt("SelectedGun", 4);
+            store.SetInt("SlotState3", 4);
+            store.SetInt("TotalPlay", 2);
+            store.SetInt("continue", 2);
+            store.SetString("Currency", "494");
+        }
+        using var play = new Player(game);
+        var clock = Stopwatch.StartNew();
+
+        var d = play.Until(d => Scene(d) == "Merge" && Has(d, "PlayButton"), "the board", 10);
+        Assert.Equal("LEVEL 2", Label(d, "PlayLevel"));
+        play.Send("+0.05 tap @PlayButton");
+        d = play.Until(d => Has(d, "StartButton"), "level 2's start panel", 20);
+        Assert.Equal("LEVEL 2", Label(d, "LevelTitle"));
+        string total = Label(d, "KillCount")!.Split('/')[1];
+        play.Send("+0.05 tap @StartButton");
+        d = play.After(1.0);
+        Assert.False(Has(d, "StartButton"));
+        play.Screenshot("level2-fight");
+
+        d = play.Until(PanelShown, "the continue offer once the health runs out", 90, 2.0);
+        Assert.True(Has(d, "ContinueButton") && Has(d, "NoThanksButton"), $"the continue offer: {d}");
+        Assert.Equal("OUT OF HEALTH!", Label(d, "Title"));
+        Assert.Equal("0/" + total, Label(d, "KillCount"));
+        play.Screenshot("out-of-health");
+
+        play.Send("+0.05 tap @NoThanksButton");
+        d = play.Until(d => Has(d, "RetryButton"), "the failure panel after NO THANKS", 10);
+        Assert.False(Has(d, "ContinueButton"));
+        Assert.False(Has(d, "NextButton") || Has(d, "DoubleButton"), "a lost level offers no next level and no doubled reward");
+        Assert.Contains(d.GetProperty("labels").EnumerateArray(), l => l.GetProperty("text").GetString() == "LEVEL FAILED");
+        Assert.Equal(1, PrefInt(d, "CompletedLevels"));
+        play.Screenshot("failed");
+
+        // Retry: perhaps an advertisement first, then level 2 again from its start.
+        play.Send("+0.05 tap @RetryButton");
+        d = play.Until(d => Has(d, "AdClose") || Has(d, "StartButton"), "an advertisement or level 2 again", 15);
+        if (Has(d, "AdClose"))
+        {
+            d = play.After(6.0);
+            play.Send("+0.05 tap @AdClose");
+            d = play.Until(d => Has(d, "StartButton") && !Has(d, "AdClose"), "level 2 again after the advertisement", 15);
+        }
+        Assert.Equal("LEVEL 2", Label(d, "LevelTitle"));
+        Assert.Equal("0/" + total, Label(d, "KillCount"));
+        Assert.False(Has(d, "RetryButton"));
+        play.Screenshot("retried");
+
+        play.Quit();
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the lost level took {clock.Elapsed}");
+    }
+
     [Fact]
     public void A_new_player_wins_the_training_builds_a_level_four_gun_and_wins_level_one_doubling_the_reward()
     {
@@ -335,6 +400,15 @@ public class JourneyWindowTests
         Assert.Equal(paid + 1, d.GetProperty("ads").GetProperty("rewardsPaid").GetInt32());
         Assert.True(Coins(d) >= afterWin + reward, $"the video paid the reward again ({afterWin} + {reward} -> {Coins(d)})");
         play.Screenshot("doubled");
+
+        // Back on the board, level 1 counts as done and PLAY offers level 2. (The list of all levels is a
+        // designer's tool: the board shows its button only while the unlock switch is on.)
+        d = Home(play);
+        Assert.Equal(1, PrefInt(d, "CompletedLevels"));
+        Assert.Equal("LEVEL 2", Label(d, "PlayLevel"));
+        Assert.False(Has(d, "LevelListButton"));
+        Assert.Equal(4, Board(d)[best]);
+        play.Screenshot("board-after-level1");
 
         play.Quit();
         Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the first hour took {clock.Elapsed}");
