@@ -1,10 +1,14 @@
+using System.Numerics;
 using System.Text.Json;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
+using Ironyard.Game.Enemies;
+using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Threats;
 
 namespace Ironyard;
 
@@ -78,6 +82,7 @@ public static class Dump
             }
 
             if (Places.me is { } board) WriteBoard(w, board);
+            if (LevelTask.me is { IsAlive: true } level) WriteEnemies(w, level);
 
             if (AdController.Me is { IsAlive: true } ads)
             {
@@ -118,6 +123,51 @@ public static class Dump
         }
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    /// <summary>The level's shown enemies, each with where its body appears on the canvas (origin top-left,
+    /// y down; no point when it is behind the camera), so a script can aim at it.</summary>
+    private static void WriteEnemies(Utf8JsonWriter w, LevelTask level)
+    {
+        var cam = Camera.Main;
+        w.WriteStartArray("enemies");
+        for (int wave = 0; wave < level.allEnemies.Length; wave++)
+            foreach (var enemy in level.allEnemies[wave])
+            {
+                if (enemy is not { IsAlive: true, ActiveInHierarchy: true }) continue;
+                bool alive;
+                Vector3 aim;
+                var soldier = enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<NPC>() : null;
+                if (soldier is { IsAlive: true })
+                {
+                    alive = !soldier.dead;
+                    aim = soldier.chest is { GameObject.IsAlive: true } chest ? chest.Position : soldier.Transform.Position + new Vector3(0, 1.2f, 0);
+                }
+                else if (enemy.GetComponent<Chopper>() is { IsAlive: true } chopper)
+                {
+                    alive = chopper.health > 0;
+                    aim = chopper.Transform.Position;
+                }
+                else if (enemy.GetComponent<MissileHandler>() is { IsAlive: true } launcher)
+                {
+                    alive = launcher.health > 0;
+                    aim = launcher.Transform.Position;
+                }
+                else continue;
+                w.WriteStartObject();
+                w.WriteString("name", enemy.Name);
+                w.WriteNumber("wave", wave);
+                w.WriteBoolean("alive", alive);
+                if (cam != null && cam.WorldToCanvasPoint(aim) is var p && p.Z > 0f)
+                {
+                    w.WriteStartArray("point");
+                    w.WriteNumberValue(MathF.Round(p.X, 1));
+                    w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - p.Y, 1));
+                    w.WriteEndArray();
+                }
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
     }
 
     private static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -1,0 +1,416 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Ironyard.Window.Tests;
+
+/// <summary>
+/// The first hour of a new player in the real window, played in lock step: the training level won by
+/// aiming at the enemies the dump places on the canvas, the board built up to a level-4 gun, a gun
+/// recycled and the best one selected, then level 1 won and its reward doubled by a video.
+/// </summary>
+public class JourneyWindowTests
+{
+    /// <summary>The game under a script read from standard input: it waits at the end of each line until the test sends more.</summary>
+    private sealed class Player : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder stderr = new();
+        private readonly GameProcess game;
+        private int shots;
+
+        public Player(GameProcess game)
+        {
+            this.game = game;
+            var args = new List<string> { "--profile", game.Profile, "--fixed-step", "0.0333", "--script", "-", "--seed", "3" };
+            process = Process.Start(GameProcess.Start(args, headless: false, game.Folder))!;
+            process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
+            process.BeginErrorReadLine();
+        }
+
+        public JsonElement Last { get; private set; }
+
+        public void Send(string line)
+        {
+            process.StandardInput.WriteLine(line);
+            process.StandardInput.Flush();
+        }
+
+        /// <summary>Runs the game <paramref name="seconds"/> more and reads its state then.</summary>
+        public JsonElement After(double seconds)
+        {
+            Send($"+{seconds.ToString("0.###", CultureInfo.InvariantCulture)} dump -");
+            string? line = process.StandardOutput.ReadLine();
+            if (line == null)
+            {
+                process.WaitForExit(5000);
+                lock (stderr) Assert.Fail($"the game ended before answering: {stderr}");
+            }
+            Last = JsonDocument.Parse(line!).RootElement.Clone();
+            return Last;
+        }
+
+        /// <summary>Plays on until <paramref name="reached"/> holds, reading the state every <paramref name="step"/> seconds.</summary>
+        public JsonElement Until(Func<JsonElement, bool> reached, string what, double limit = 15, double step = 0.5)
+        {
+            for (double t = 0; t < limit; t += step)
+                if (reached(After(step))) return Last;
+            Assert.Fail($"not reached within {limit} s: {what}; last state {Last}");
+            return Last;
+        }
+
+        public string Screenshot(string name)
+        {
+            string file = game.PathOf($"{++shots:00}-{name}.png");
+            Send($"+0.01 screenshot {file}");
+            After(0.05);
+            Assert.True(File.Exists(file), $"no screenshot {file}");
+            return file;
+        }
+
+        public void Quit()
+        {
+            Send("+0.05 quit");
+            Assert.True(process.WaitForExit(30_000), "the game did not quit");
+            Assert.Equal(0, process.ExitCode);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+
+    private static bool Has(JsonElement d, string button) => d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() == button);
+
+    private static bool Usable(JsonElement d, string button) =>
+        d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() == button && b.GetProperty("interactable").GetBoolean());
+
+    private static string? Label(JsonElement d, string name) =>
+        d.GetProperty("labels").EnumerateArray().Where(l => l.GetProperty("name").GetString() == name).Select(l => l.GetProperty("text").GetString()).FirstOrDefault();
+
+    private static string Scene(JsonElement d) => d.GetProperty("scene").GetString()!;
+
+    private static ulong Coins(JsonElement d) => ulong.Parse(d.GetProperty("prefs").GetProperty("Currency").GetString()!, CultureInfo.InvariantCulture);
+
+    private static int PrefInt(JsonElement d, string key) => d.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+
+    private static ulong PrefULong(JsonElement d, string key) =>
+        d.GetProperty("prefs").TryGetProperty(key, out var v) ? ulong.Parse(v.GetString()!, CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>Slot number to gun level, from the saved slot states.</summary>
+    private static Dictionary<int, int> Board(JsonElement d)
+    {
+        var slots = new Dictionary<int, int>();
+        foreach (var p in d.GetProperty("prefs").EnumerateObject())
+            if (p.Name.StartsWith("SlotState", StringComparison.Ordinal) && p.Value.ValueKind == JsonValueKind.Number && p.Value.GetInt32() > 0)
+                slots[int.Parse(p.Name["SlotState".Length..], CultureInfo.InvariantCulture)] = p.Value.GetInt32();
+        return slots;
+    }
+
+    /// <summary>The saved board and the pieces standing on the board agree slot by slot.</summary>
+    private static void BoardMatchesSaves(JsonElement d)
+    {
+        var saved = Board(d);
+        foreach (var s in d.GetProperty("board").GetProperty("slots").EnumerateArray())
+        {
+            int slot = s.GetProperty("slot").GetInt32();
+            Assert.Equal(saved.GetValueOrDefault(slot), s.GetProperty("state").GetInt32());
+            Assert.Equal(saved.GetValueOrDefault(slot), s.GetProperty("piece").GetInt32());
+        }
+    }
+
+    private static List<(string Name, float X, float Y)> Targets(JsonElement d)
+    {
+        var list = new List<(string, float, float)>();
+        if (!d.TryGetProperty("enemies", out var enemies)) return list;
+        foreach (var e in enemies.EnumerateArray())
+            if (e.GetProperty("alive").GetBoolean() && e.TryGetProperty("point", out var p))
+                list.Add((e.GetProperty("name").GetString()!, p[0].GetSingle(), p[1].GetSingle()));
+        return list;
+    }
+
+    /// <summary>A level's end panel is up: buttons beyond the ones the fight itself shows.</summary>
+    private static bool PanelShown(JsonElement d) =>
+        d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() is not ("PauseButton" or "ReloadButton"));
+
+    /// <summary>
+    /// Aims by dragging: holds the pointer down and moves it towards the enemy nearest the crosshair (the
+    /// view turns with the drag, so the enemy's point walks to the screen centre), until the end panel shows.
+    /// </summary>
+    private static JsonElement AimUntilWon(Player play, double limit)
+    {
+        const float cx = 540, cy = 960;
+        var d = play.After(0.1);
+        float x = cx, y = 1300;
+        bool pressed = false;
+        int seen = 0;
+        for (double t = 0; t < limit; t += 0.26)
+        {
+            if (PanelShown(d))
+            {
+                if (pressed) play.Send("+0.01 release");
+                Assert.True(seen > 0, "the dump placed no enemy on the canvas");
+                return play.After(0.1);
+            }
+            var targets = Targets(d);
+            if (targets.Count > 0)
+            {
+                seen++;
+                var (_, ex, ey) = targets.MinBy(e => (e.X - cx) * (e.X - cx) + (e.Y - cy) * (e.Y - cy));
+                float mx = Math.Clamp((ex - cx) * 0.9f, -150, 150), my = Math.Clamp((ey - cy) * 0.7f, -150, 150);
+                if (!pressed) play.Send($"+0.01 press {x:0} {y:0}");
+                pressed = true;
+                x += mx;
+                y += my;
+                if (x is < 100 or > 980 || y is < 500 or > 1800)
+                {
+                    // Out of room on the screen: lift the finger and start a new drag from the middle.
+                    play.Send("+0.01 release");
+                    x = cx + mx;
+                    y = 1300 + my;
+                    play.Send("+0.01 press 540 1300");
+                }
+                play.Send(FormattableString.Invariant($"+0.01 move {x:0} {y:0}"));
+            }
+            else if (pressed)
+            {
+                play.Send("+0.01 release");
+                pressed = false;
+                x = cx;
+                y = 1300;
+            }
+            d = play.After(0.25);
+        }
+        Assert.Fail($"the level was not won within {limit} s; last state {d}");
+        return d;
+    }
+
+    /// <summary>Leaves a level for the board, through the advertisement that may come first.</summary>
+    private static JsonElement Home(Player play)
+    {
+        play.Send("+0.05 tap @HomeButton");
+        var d = play.Until(d => Scene(d) == "Merge" || Has(d, "AdClose"), "the board or an advertisement after HOME");
+        if (Has(d, "AdClose"))
+        {
+            d = play.After(6.0);
+            play.Send("+0.05 tap @AdClose");
+            d = play.Until(d => Scene(d) == "Merge" && !Has(d, "AdClose"), "the board after the advertisement");
+        }
+        d = play.After(1.0);
+        Assert.Equal("Merge", Scene(d));
+        return d;
+    }
+
+    private static JsonElement BuyAll(Player play, JsonElement d)
+    {
+        while (Usable(d, "BuyButton") && Board(d).Count < 16)
+        {
+            ulong before = Coins(d);
+            int guns = Board(d).Count;
+            play.Send("+0.05 tap @BuyButton");
+            d = play.After(0.6);
+            Assert.Equal(guns + 1, Board(d).Count);
+            Assert.True(Coins(d) < before + 40, $"a purchase costs coins ({before} -> {Coins(d)})");
+            Assert.Contains(1, Board(d).Values);
+        }
+        return d;
+    }
+
+    /// <summary>Drags one gun onto another of its level, lowest levels first, until no two are alike.</summary>
+    private static JsonElement MergeAll(Player play, JsonElement d)
+    {
+        while (Board(d).GroupBy(kv => kv.Value).OrderBy(g => g.Key).FirstOrDefault(g => g.Count() >= 2) is { } twins)
+        {
+            var (from, onto) = (twins.ElementAt(0).Key, twins.ElementAt(1).Key);
+            int level = twins.Key, count = Board(d).Count;
+            play.Send($"+0.05 drag @Slot{from} @Slot{onto} 0.4");
+            d = play.After(1.2);
+            var after = Board(d);
+            Assert.False(after.ContainsKey(from), $"slot {from} emptied by the merge");
+            Assert.Equal(level + 1, after.GetValueOrDefault(onto));
+            Assert.Equal(count - 1, after.Count);
+        }
+        BoardMatchesSaves(d);
+        return d;
+    }
+
+    /// <summary>Stands still in a level (no drag, so nothing comes under the crosshair) until the health runs out.</summary>
+    [Fact]
+    public void Level_two_lost_by_standing_still_refuses_the_continue_and_retries_from_the_failure_panel()
+    {
+        using var game = new GameProcess();
+        // The state the first hour ends in: training and level 1 done, one level-4 gun, selected.
+        Directory.CreateDirectory(game.Profile);
+        using (var store = Ironyard.Game.Platform.SqlitePreferenceStore.Open(game.Profile))
+        {
+            store.SetInt("GunAdded", 1);
+            store.SetInt("DragToAim", 1);
+            store.SetInt("CompletedLevels", 1);
+            store.SetInt("MaxProp", 4);
+            store.SetInt("SelectedGun", 4);
+            store.SetInt("SlotState3", 4);
+            store.SetInt("TotalPlay", 2);
+            store.SetInt("continue", 2);
+            store.SetString("Currency", "494");
+        }
+        using var play = new Player(game);
+        var clock = Stopwatch.StartNew();
+
+        var d = play.Until(d => Scene(d) == "Merge" && Has(d, "PlayButton"), "the board", 10);
+        Assert.Equal("LEVEL 2", Label(d, "PlayLevel"));
+        play.Send("+0.05 tap @PlayButton");
+        d = play.Until(d => Has(d, "StartButton"), "level 2's start panel", 20);
+        Assert.Equal("LEVEL 2", Label(d, "LevelTitle"));
+        string total = Label(d, "KillCount")!.Split('/')[1];
+        play.Send("+0.05 tap @StartButton");
+        d = play.After(1.0);
+        Assert.False(Has(d, "StartButton"));
+        play.Screenshot("level2-fight");
+
+        d = play.Until(PanelShown, "the continue offer once the health runs out", 90, 2.0);
+        Assert.True(Has(d, "ContinueButton") && Has(d, "NoThanksButton"), $"the continue offer: {d}");
+        Assert.Equal("OUT OF HEALTH!", Label(d, "Title"));
+        Assert.Equal("0/" + total, Label(d, "KillCount"));
+        play.Screenshot("out-of-health");
+
+        play.Send("+0.05 tap @NoThanksButton");
+        d = play.Until(d => Has(d, "RetryButton"), "the failure panel after NO THANKS", 10);
+        Assert.False(Has(d, "ContinueButton"));
+        Assert.False(Has(d, "NextButton") || Has(d, "DoubleButton"), "a lost level offers no next level and no doubled reward");
+        Assert.Contains(d.GetProperty("labels").EnumerateArray(), l => l.GetProperty("text").GetString() == "LEVEL FAILED");
+        Assert.Equal(1, PrefInt(d, "CompletedLevels"));
+        play.Screenshot("failed");
+
+        // Retry: perhaps an advertisement first, then level 2 again from its start.
+        play.Send("+0.05 tap @RetryButton");
+        d = play.Until(d => Has(d, "AdClose") || Has(d, "StartButton"), "an advertisement or level 2 again", 15);
+        if (Has(d, "AdClose"))
+        {
+            d = play.After(6.0);
+            play.Send("+0.05 tap @AdClose");
+            d = play.Until(d => Has(d, "StartButton") && !Has(d, "AdClose"), "level 2 again after the advertisement", 15);
+        }
+        Assert.Equal("LEVEL 2", Label(d, "LevelTitle"));
+        Assert.Equal("0/" + total, Label(d, "KillCount"));
+        Assert.False(Has(d, "RetryButton"));
+        play.Screenshot("retried");
+
+        play.Quit();
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the lost level took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public void A_new_player_wins_the_training_builds_a_level_four_gun_and_wins_level_one_doubling_the_reward()
+    {
+        using var game = new GameProcess();
+        using var play = new Player(game);
+        var clock = Stopwatch.StartNew();
+
+        // First launch: the training level, its enemies placed on the canvas for the aim.
+        var d = play.After(6.0);
+        Assert.Equal("Map1", Scene(d));
+        Assert.Equal("TRAINING", Label(d, "LevelTitle"));
+        Assert.NotEmpty(Targets(d));
+        Assert.All(Targets(d), t => Assert.InRange(t.X, -2000, 3000));
+        play.Screenshot("training");
+
+        d = AimUntilWon(play, 60);
+        Assert.True(Has(d, "HomeButton"), "the training's success panel offers HOME");
+        Assert.Equal("LEVEL COMPLETE", d.GetProperty("labels").EnumerateArray().Select(l => l.GetProperty("text").GetString()).First(t => t == "LEVEL COMPLETE"));
+        var kills = Label(d, "KillCount")!.Split('/');
+        Assert.Equal(kills[1], kills[0]);
+        Assert.All(d.GetProperty("enemies").EnumerateArray(), e => Assert.False(e.GetProperty("alive").GetBoolean()));
+        play.Screenshot("training-won");
+
+        // The board: the starting gun, then every gun the coins buy, merged up to level 4.
+        d = Home(play);
+        Assert.Equal(new[] { 1 }, Board(d).Values.ToArray());
+        Assert.False(d.TryGetProperty("enemies", out _), "no enemies listed outside a level");
+        play.Screenshot("board");
+        d = BuyAll(play, d);
+        Assert.True(Board(d).Count >= 5, $"the training's coins bought guns: board {string.Join(",", Board(d))}");
+        play.Screenshot("bought");
+        d = MergeAll(play, d);
+        for (int round = 0; round < 6 && !Board(d).ContainsValue(4); round++)
+        {
+            d = play.After(4.0); // the guns earn coins meanwhile
+            d = MergeAll(play, BuyAll(play, d));
+        }
+        Assert.True(Board(d).ContainsValue(4), $"a level-4 gun: board {string.Join(",", Board(d))}");
+        Assert.Equal(4, PrefInt(d, "MaxProp"));
+        play.Screenshot("level-four");
+
+        // The shop lists the guns; at this stage it offers them for coins and keeps the higher ones locked.
+        play.Send("+0.05 tap @ShopButton");
+        d = play.After(0.8);
+        Assert.Equal("GUN SHOP", Label(d, "ShopTitle"));
+        Assert.True(Has(d, "CloseShop"));
+        play.Screenshot("shop");
+        play.Send("+0.05 tap @CloseShop");
+        d = play.After(0.8);
+        Assert.False(Has(d, "CloseShop"));
+
+        // Recycle the weakest gun for gems, then select the best.
+        var board = Board(d);
+        int low = board.MinBy(kv => kv.Value).Key, best = board.MaxBy(kv => kv.Value).Key;
+        Assert.True(board[low] <= 2, $"a gun two levels below the best to recycle: board {string.Join(",", board)}");
+        ulong gems = PrefULong(d, "Gems");
+        play.Send($"+0.05 drag @Slot{low} @RecycleSlot 0.4");
+        d = play.After(1.5);
+        Assert.False(Board(d).ContainsKey(low), "the recycled gun left the board");
+        Assert.Equal(board.Count - 1, Board(d).Count);
+        Assert.True(PrefULong(d, "Gems") > gems, $"recycling paid gems ({gems} -> {PrefULong(d, "Gems")})");
+        play.Send($"+0.05 drag @Slot{best} @SelectSlot 0.4");
+        d = play.After(1.2);
+        Assert.Equal(4, PrefInt(d, "SelectedGun"));
+        Assert.Equal("LV. 4", Label(d, "SelectedLevel"));
+        Assert.Equal(4, Board(d)[best]);
+        play.Screenshot("selected");
+
+        // Level 1 with the level-4 gun, won by aiming.
+        play.Send("+0.05 tap @PlayButton");
+        d = play.Until(d => Has(d, "StartButton"), "the level's start panel", 20);
+        Assert.Equal("LEVEL 1", Label(d, "LevelTitle"));
+        Assert.Contains(d.GetProperty("labels").EnumerateArray(), l => l.GetProperty("text").GetString() == "YARD LANCER");
+        play.Screenshot("level1-start");
+        play.Send("+0.05 tap @StartButton");
+        d = play.Until(d => Targets(d).Count > 0, "level 1's first enemy in view", 20);
+        d = AimUntilWon(play, 90);
+        Assert.True(Has(d, "DoubleButton") && Has(d, "NextButton"), "the success panel offers the doubled reward and the next level");
+        kills = Label(d, "KillCount")!.Split('/');
+        Assert.Equal(kills[1], kills[0]);
+        d = play.After(1.5); // the reward has flown into the balance
+        ulong reward = ulong.Parse(Label(d, "RewardText")!, CultureInfo.InvariantCulture);
+        ulong afterWin = Coins(d);
+        play.Screenshot("level1-won");
+
+        // The doubled reward: the video watched to its end pays the reward once more.
+        int paid = d.GetProperty("ads").GetProperty("rewardsPaid").GetInt32();
+        play.Send("+0.05 tap @DoubleButton");
+        d = play.After(1.0);
+        Assert.True(d.GetProperty("ads").GetProperty("frozen").GetBoolean(), "the video is on screen and the game behind it frozen");
+        play.Screenshot("double-video");
+        d = play.After(6.0);
+        play.Send("+0.05 tap @AdClose");
+        d = play.After(2.5);
+        Assert.False(d.GetProperty("ads").GetProperty("frozen").GetBoolean());
+        Assert.Equal(paid + 1, d.GetProperty("ads").GetProperty("rewardsPaid").GetInt32());
+        Assert.True(Coins(d) >= afterWin + reward, $"the video paid the reward again ({afterWin} + {reward} -> {Coins(d)})");
+        play.Screenshot("doubled");
+
+        // Back on the board, level 1 counts as done and PLAY offers level 2. (The list of all levels is a
+        // designer's tool: the board shows its button only while the unlock switch is on.)
+        d = Home(play);
+        Assert.Equal(1, PrefInt(d, "CompletedLevels"));
+        Assert.Equal("LEVEL 2", Label(d, "PlayLevel"));
+        Assert.False(Has(d, "LevelListButton"));
+        Assert.Equal(4, Board(d)[best]);
+        play.Screenshot("board-after-level1");
+
+        play.Quit();
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the first hour took {clock.Elapsed}");
+    }
+}
