@@ -3,7 +3,6 @@ using System.Numerics;
 using Ironyard.Backend.Raylib;
 using Ironyard.Engine;
 using Ironyard.Engine.Animation;
-using Ironyard.Engine.Physics;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
@@ -74,29 +73,9 @@ public static class SoldiersScene
         rt.Scenes.Register("Soldiers", () => new EmptyScene());
         rt.StartWith("Soldiers");
 
-        var light = new GameObject("Light");
-        var lighting = Lighting.Default;
-        lighting.FogEnabled = true;
-        lighting.FogColor = new Rgba32(176, 196, 214, 255);
-        lighting.FogStart = 18;
-        lighting.FogEnd = 60;
-        light.AddComponent(new SceneLighting { Lighting = lighting });
-        rt.Add(light);
-
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.25f, 10);
-        ground.AddComponent(new MeshRenderer { Mesh = new LowPoly().Box(Vector3.Zero, new Vector3(40, 0.5f, 60), Color.Hex("#8a9a6a")).Build("Ground") });
-        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 0.5f, 60);
-        rt.Add(ground);
-        var crateMesh = new LowPoly().Box(Vector3.Zero, new Vector3(1.2f, 1f, 1.2f), Color.Hex("#b98c52")).Build("Crate");
-        foreach (var at in new[] { new Vector3(-3.2f, 0.5f, 7), new Vector3(3.4f, 0.5f, 9.5f), new Vector3(-1.5f, 0.5f, 13) })
-        {
-            var crate = new GameObject("Crate");
-            crate.Transform.Position = at;
-            crate.AddComponent(new MeshRenderer { Mesh = crateMesh });
-            crate.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1f, 1.2f);
-            rt.Add(crate);
-        }
+        DemoField.Light(rt, 18, 60);
+        DemoField.Ground(rt, 10, 40, 60);
+        DemoField.Crates(rt, new Vector3(1.2f, 1f, 1.2f), solid: true, new Vector3(-3.2f, 0.5f, 7), new Vector3(3.4f, 0.5f, 9.5f), new Vector3(-1.5f, 0.5f, 13));
 
         var cam = new GameObject("Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 1.6f, -0.5f);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironyard.Backend.Raylib;
 using Ironyard.Engine;
-using Ironyard.Engine.Physics;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
@@ -56,28 +55,9 @@ public static class ThreatsScene
         GameSettings.me.enemyDamageRatio = 1f;
         WeaponManager.playerdamage = 10;
 
-        var light = new GameObject("Light");
-        var lighting = Lighting.Default;
-        lighting.FogEnabled = true;
-        lighting.FogColor = new Rgba32(176, 196, 214, 255);
-        lighting.FogStart = 30;
-        lighting.FogEnd = 110;
-        light.AddComponent(new SceneLighting { Lighting = lighting });
-        rt.Add(light);
-
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.25f, 30);
-        ground.AddComponent(new MeshRenderer { Mesh = new LowPoly().Box(Vector3.Zero, new Vector3(120, 0.5f, 120), Color.Hex("#8a9a6a")).Build("Ground") });
-        ground.AddComponent<BoxCollider>().Size = new Vector3(120, 0.5f, 120);
-        rt.Add(ground);
-        var crate = new LowPoly().Box(Vector3.Zero, new Vector3(1.4f, 1.2f, 1.4f), Color.Hex("#b98c52")).Build("Crate");
-        foreach (var at in new[] { new Vector3(-4, 0.6f, 12), new Vector3(5, 0.6f, 16), new Vector3(-6, 0.6f, 26), new Vector3(10, 0.6f, 30) })
-        {
-            var c = new GameObject("Crate");
-            c.Transform.Position = at;
-            c.AddComponent(new MeshRenderer { Mesh = crate });
-            rt.Add(c);
-        }
+        DemoField.Light(rt, 30, 110);
+        DemoField.Ground(rt, 30, 120, 120);
+        DemoField.Crates(rt, new Vector3(1.4f, 1.2f, 1.4f), solid: false, new Vector3(-4, 0.6f, 12), new Vector3(5, 0.6f, 16), new Vector3(-6, 0.6f, 26), new Vector3(10, 0.6f, 30));
 
         var player = new GameObject("Player") { Tag = LevelTask.PlayerTag };
         player.Transform.Position = new Vector3(0, 0.8f, 0);
