@@ -1,0 +1,19 @@
+using System.Reflection;
+using Ironyard.Game.Platform;
+using Xunit.Sdk;
+
+[assembly: Ironyard.Game.Tests.ResetGameStatics]
+
+namespace Ironyard.Game.Tests;
+
+/// <summary>
+/// Puts every static of the game back before and after each test, so whatever a test points
+/// elsewhere (a board link, a fake device, a cached value) cannot reach the next one.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class ResetGameStaticsAttribute : BeforeAfterTestAttribute
+{
+    public override void Before(MethodInfo methodUnderTest) => GameStatics.Reset();
+
+    public override void After(MethodInfo methodUnderTest) => GameStatics.Reset();
+}
