@@ -167,26 +167,18 @@ public class ShopTests
     [Fact]
     public void The_video_row_places_its_gun_for_free_once_the_video_was_watched()
     {
+        var b = Board.Open(maxProp: 20, seed: s => s.SetInt("DefaultID", 10));
         AdController.OnLoad? watched = null;
-        var previous = GunItem.ShowRewardVideo;
         GunItem.ShowRewardVideo = done => watched = done;
-        try
-        {
-            var b = Board.Open(maxProp: 20, seed: s => s.SetInt("DefaultID", 10));
-            var row = OpenShop(b)[12];
-            Assert.Equal(3, row.buyOption);
-            ulong coins = CurrencyManager.Value, gems = GemsManager.Value;
-            row.BuyByVideo();
-            Assert.Empty(Prop.allProps);
-            watched!();
-            Assert.Equal(1, Places.me!.allSlots.Count(s => s.State == 13));
-            Assert.Equal((coins, gems), (CurrencyManager.Value, GemsManager.Value));
-            Assert.Equal(1, b.Store.GetInt("TotalVideo"));
-        }
-        finally
-        {
-            GunItem.ShowRewardVideo = previous;
-        }
+        var row = OpenShop(b)[12];
+        Assert.Equal(3, row.buyOption);
+        ulong coins = CurrencyManager.Value, gems = GemsManager.Value;
+        row.BuyByVideo();
+        Assert.Empty(Prop.allProps);
+        watched!();
+        Assert.Equal(1, Places.me!.allSlots.Count(s => s.State == 13));
+        Assert.Equal((coins, gems), (CurrencyManager.Value, GemsManager.Value));
+        Assert.Equal(1, b.Store.GetInt("TotalVideo"));
     }
 
     [Fact]
