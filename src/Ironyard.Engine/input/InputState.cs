@@ -26,6 +26,12 @@ public sealed class InputState
     public float Wheel { get; private set; }
     public bool BackPressed { get; private set; }
 
+    /// <summary>True while the window is in front (it has the keyboard focus).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised in the input step of the frame in which the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Pointer position in window pixels (origin top-left), for the 3D view's rays.</summary>
     public Vector2 WindowPosition { get; private set; }
 
@@ -34,6 +40,12 @@ public sealed class InputState
 
     internal void BeginFrame(IBackend backend)
     {
+        bool focused = backend.Window.Focused;
+        if (focused != HasFocus)
+        {
+            HasFocus = focused;
+            FocusChanged?.Invoke(focused);
+        }
         pressed.Clear();
         bool down;
         Vector2 canvas;
