@@ -3,7 +3,6 @@ using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Notifications;
 using Ironyard.Game.Scenes;
 using Tmds.DBus.Protocol;
-using Xunit.Abstractions;
 
 namespace Ironyard.Game.Tests.Platform;
 
@@ -19,7 +18,7 @@ public sealed class FakeDesktopNotifier(bool accepts = true) : IDesktopNotifier
     }
 }
 
-public class NotificationTests(ITestOutputHelper output)
+public class NotificationTests
 {
     private const string MegaBox = "MegaBox is ready to open!";
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(1);
@@ -126,16 +125,10 @@ public class NotificationTests(ITestOutputHelper output)
         Assert.Contains("Notification4", store.Unreadable);
     }
 
-    [Fact]
+    [NeedsSessionBusFact]
     public async Task The_desktop_service_on_a_session_bus_receives_the_notification()
     {
-        using var bus = SessionBus.Start(out string? missing);
-        if (bus == null)
-        {
-            // Not a pass in disguise: the output says what to install for this check to run.
-            output.WriteLine($"SKIPPED: {missing}");
-            return;
-        }
+        using var bus = SessionBus.Start();
         using var service = await NotificationListener.Start(bus.Address);
         using var notifier = new DBusNotifier(bus.Address);
 
@@ -147,21 +140,25 @@ public class NotificationTests(ITestOutputHelper output)
         Assert.Equal(("Ironyard", LocalNotifications.Title, MegaBox), (received.App, received.Summary, received.Body));
     }
 
-    [Fact]
+    [NeedsSessionBusFact]
     public async Task Without_a_service_on_the_bus_a_showing_answers_false()
     {
-        using var bus = SessionBus.Start(out string? missing);
-        if (bus == null)
-        {
-            output.WriteLine($"SKIPPED: {missing}");
-            return;
-        }
+        using var bus = SessionBus.Start();
         using var notifier = new DBusNotifier(bus.Address);
         Assert.False(await notifier.Show(LocalNotifications.Title, MegaBox).WaitAsync(HangGuard));
         Assert.NotNull(notifier.LastProblem);
 
         using var nowhere = new DBusNotifier("unix:path=/nonexistent/ironyard-test-bus");
         Assert.False(await nowhere.Show(LocalNotifications.Title, MegaBox).WaitAsync(HangGuard));
+    }
+}
+
+/// <summary>A test that needs <c>dbus-daemon</c>: skipped, saying what to install, on a machine without it.</summary>
+internal sealed class NeedsSessionBusFactAttribute : FactAttribute
+{
+    public NeedsSessionBusFactAttribute()
+    {
+        if (!SessionBus.Installed) Skip = "dbus-daemon is not installed (Debian package dbus)";
     }
 }
 
@@ -178,29 +175,20 @@ internal sealed class SessionBus : IDisposable
 
     public string Address { get; }
 
-    public static SessionBus? Start(out string? missing)
+    public static bool Installed =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, "dbus-daemon")));
+
+    public static SessionBus Start()
     {
-        missing = null;
         var start = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "--session", "--print-address=1", "--print-pid=1", "--fork" }) start.ArgumentList.Add(arg);
-        try
-        {
-            using var daemon = Process.Start(start)!;
-            string? address = daemon.StandardOutput.ReadLine();
-            string? pidText = daemon.StandardOutput.ReadLine();
-            daemon.WaitForExit();
-            if (address == null || !int.TryParse(pidText, out int pid))
-            {
-                missing = "dbus-daemon did not start: " + daemon.StandardError.ReadToEnd();
-                return null;
-            }
-            return new SessionBus(address, pid);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            missing = "dbus-daemon is not installed (Debian package dbus)";
-            return null;
-        }
+        using var daemon = Process.Start(start)!;
+        string? address = daemon.StandardOutput.ReadLine();
+        string? pidText = daemon.StandardOutput.ReadLine();
+        daemon.WaitForExit();
+        if (address == null || !int.TryParse(pidText, out int pid))
+            throw new InvalidOperationException("dbus-daemon did not start: " + daemon.StandardError.ReadToEnd());
+        return new SessionBus(address, pid);
     }
 
     public void Dispose()
