@@ -58,7 +58,7 @@ public static class SettingsPanelBuilder
         close.AddComponent(new Button { TargetGraphic = closeFace }).AddListener(panel.Close);
         root.SetActive(false);
 
-        GearButton(canvas, assets).AddListener(panel.Open);
+        GearButton(canvas, assets).AddListener(() => HomeSceneManager.me?.Open(root));
         return panel;
     }
 
