@@ -95,4 +95,27 @@ public class BackKeyAndLayoutTests
         host.RunFrames(1);
         Assert.Equal(new[] { -520f, -80f, 440f }, items.Select(r => MathF.Round(r.CanvasRect.Center.X - 540f)).ToArray());
     }
+
+    [Fact]
+    public void A_row_with_a_width_gives_its_stretching_item_what_the_others_leave()
+    {
+        RectTransform[] items = null!;
+        var host = Hosts.WithScene(rt =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            items = new[] { 200f, 500f, 200f }.Select((w, i) =>
+            {
+                var go = GameObject.CreateUi("Item" + i, canvas.Transform);
+                return ((RectTransform)go.Transform).Place(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0, 150), new(w, 100));
+            }).ToArray();
+            canvas.AddComponent(new RowLayout { Items = items, Spacing = 40f, Width = 1000f, Stretch = items[1] });
+            rt.Add(canvas);
+        });
+        host.RunFrames(1);
+        Assert.Equal(new[] { 40f, 280f, 840f }, items.Select(r => MathF.Round(r.CanvasRect.X)).ToArray());
+        Assert.Equal(520f, items[1].Size.X, 3);
+        items[2].GameObject.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal((40f, 280f, 760f), (MathF.Round(items[0].CanvasRect.X), MathF.Round(items[1].CanvasRect.X), items[1].Size.X));
+    }
 }

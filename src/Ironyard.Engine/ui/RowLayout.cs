@@ -6,13 +6,18 @@ namespace Ironyard.Engine.UI;
 /// Places its items side by side, the shown ones only, as one group centred on <see cref="CentreX"/>
 /// with <see cref="Spacing"/> between them. When an item is hidden or shown the row closes up or opens
 /// again in the same frame, so a button that goes leaves no hole. The items share one anchor; only
-/// their horizontal positions are set.
+/// their horizontal positions are set, and the width of <see cref="Stretch"/> when the row has a
+/// <see cref="Width"/>: that item takes whatever the others leave.
 /// </summary>
 public sealed class RowLayout : Component
 {
     public RectTransform[] Items { get; set; } = Array.Empty<RectTransform>();
     public float Spacing { get; set; } = 40f;
     public float CentreX { get; set; }
+
+    /// <summary>The row's full width, filled by <see cref="Stretch"/>; 0 for a row as wide as its items.</summary>
+    public float Width { get; set; }
+    public RectTransform? Stretch { get; set; }
 
     private ulong laidOut = ulong.MaxValue;
 
@@ -36,6 +41,12 @@ public sealed class RowLayout : Component
         if (shown == laidOut) return;
         laidOut = shown;
         total += Spacing * Math.Max(0, count - 1);
+        if (Width > 0f && Stretch != null && Shows(Stretch))
+        {
+            float others = total - Stretch.Size.X;
+            Stretch.SizeDelta = new Vector2(MathF.Max(0f, Width - others), Stretch.SizeDelta.Y);
+            total = others + Stretch.Size.X;
+        }
         float left = CentreX - total / 2f;
         for (int i = 0; i < Items.Length && i < 64; i++)
         {

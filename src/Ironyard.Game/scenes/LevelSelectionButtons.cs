@@ -12,8 +12,8 @@ public static class PlayButtonBuilder
 {
     public static void Build(Transform canvas)
     {
-        // The bottom row keeps the columns of the row above: SHOP under the recycle slot, PLAY under BUY,
-        // the level list (when there is one) under the selected gun.
+        // The bottom row lines up with the recycle and selected slots above it: SHOP, PLAY, and the
+        // level list when there is one; without it PLAY takes its place too.
         var play = Ui.TextButton("PlayButton", canvas, new(0.5f, 0f), new(0, 150), new(500, 170), "", Palette.Green, 84);
         var label = play.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         label.Value = "PLAY";
@@ -29,5 +29,17 @@ public static class PlayButtonBuilder
         Ui.Stretched("Label", list.Transform).Label("LEVELS", 34, Color.white, outline: 3f);
         list.AddComponent(new Button { TargetGraphic = face });
         list.AddComponent<LoadLevelSelection>();
+
+        var shop = canvas.Find("ShopButton");
+        var row = Ui.Element("BottomRow", canvas, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 150), new(BoardWidth, 170));
+        row.AddComponent(new RowLayout
+        {
+            Items = new[] { shop, play.Transform, list.Transform }.OfType<RectTransform>().ToArray(),
+            Width = BoardWidth,
+            Stretch = play.GameObject.Rect(),
+        });
     }
+
+    /// <summary>From the recycle slot's left edge to the selected slot's right edge.</summary>
+    private const float BoardWidth = 1000f;
 }

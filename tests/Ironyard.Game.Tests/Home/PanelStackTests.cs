@@ -246,4 +246,17 @@ public class PanelStackTests
         b.Host.Step(1f);
         Assert.Equal(frame, b.Game.Runtime.Clock.FrameCount); // the loop has ended
     }
+
+    [Fact]
+    public void The_bottom_row_lines_up_with_the_slots_above_and_nothing_in_it_overlaps()
+    {
+        var b = Board.Open(new Dictionary<int, int> { [0] = 1 }, maxProp: 1);
+        Rect R(string name) => ((RectTransform)b.Game.Runtime.Find(name)!.Transform).CanvasRect;
+        var (shop, play, recycle, selected) = (R("ShopButton"), R("PlayButton"), R("RecycleSlot"), R("SelectSlot"));
+        Assert.Null(b.Game.Runtime.Find("LevelListButton")); // the designer's level list is off
+        Assert.True(shop.XMax < play.X, $"SHOP {shop} clear of PLAY {play}");
+        Assert.Equal((recycle.X, recycle.XMax), (shop.X, shop.XMax));
+        Assert.Equal(selected.XMax, play.XMax, 1); // PLAY takes the level list's place
+        Assert.True(play.YMax < recycle.Y, "the row sits below the slots");
+    }
 }
