@@ -118,4 +118,29 @@ public class BackKeyAndLayoutTests
         host.RunFrames(1);
         Assert.Equal((40f, 280f, 760f), (MathF.Round(items[0].CanvasRect.X), MathF.Round(items[1].CanvasRect.X), items[1].Size.X));
     }
+
+    [Fact]
+    public void Stacked_rows_move_up_when_a_row_above_has_nothing_shown()
+    {
+        RectTransform[] items = null!;
+        var host = Hosts.WithScene(rt =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            items = new[] { (400f, 140f), (400f, 140f), (420f, 120f) }.Select((s, i) =>
+            {
+                var go = GameObject.CreateUi("Item" + i, canvas.Transform);
+                return ((RectTransform)go.Transform).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(s.Item1, s.Item2));
+            }).ToArray();
+            canvas.AddComponent(new RowLayout { Rows = new[] { new[] { items[0], items[1] }, new[] { items[2] } }, Top = 160f, RowSpacing = 40f });
+            rt.Add(canvas);
+        });
+        host.RunFrames(1);
+        Assert.Equal(new[] { (-220f, 90f), (220f, 90f), (0f, -80f) }, items.Select(r => (r.AnchoredPosition.X, r.AnchoredPosition.Y)).ToArray());
+        items[0].GameObject.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal((0f, 90f), (items[1].AnchoredPosition.X, items[1].AnchoredPosition.Y));
+        items[1].GameObject.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal((0f, 100f), (items[2].AnchoredPosition.X, items[2].AnchoredPosition.Y));
+    }
 }

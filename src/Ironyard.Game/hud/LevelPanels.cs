@@ -195,8 +195,15 @@ public static class LevelPanels
         var retry = Action(buttons.Transform, "RetryButton", "RETRY", Palette.Green, new(0, 90), new(560, 140), gm.Retry, 64);
         var home = Action(buttons.Transform, "HomeButton", "HOME", Palette.Orange, new(0, -80), new(420, 120), gm.Home, 54);
         VideoOnly(video, video.Transform, new(0, -90));
-        // The top row closes up when a button goes (the video once used, NEXT after the last level).
-        buttons.AddComponent(new RowLayout { Items = new[] { video.Transform, next.Transform, retry.Transform }.Cast<RectTransform>().ToArray(), Spacing = 40f });
+        // The rows close up when a button goes: NEXT moves to the centre once the video is used, and
+        // HOME moves up when the training's panel shows neither.
+        buttons.AddComponent(new RowLayout
+        {
+            Rows = new[] { new[] { video.Transform, next.Transform, retry.Transform }, new[] { home.Transform } }
+                .Select(r => r.Cast<RectTransform>().ToArray()).ToArray(),
+            Top = 160f,
+            RowSpacing = 40f,
+        });
         gm.videoButton = video.GameObject;
         gm.toHide = new[] { video.GameObject, next.GameObject };
         gm.toCenter = new[] { home.Transform, next.Transform };

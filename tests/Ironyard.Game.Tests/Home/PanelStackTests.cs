@@ -132,11 +132,28 @@ public class PanelStackTests
         Assert.Equal("bare", log.Single());
     }
 
+    /// <summary>How a player opens each panel the screen has; a new panel adds its way here.</summary>
+    private static readonly Dictionary<string, Action<Board>> Openers = new()
+    {
+        ["shop"] = b => b.Host.Pointer.Tap("ShopButton"),
+        ["settings"] = b => b.Host.Pointer.Tap("SettingsButton"),
+        ["exit_"] = b => b.Host.Pointer.PressKey(Key.Escape),
+    };
+
+    public static TheoryData<string> PanelNames() => new(Openers.Keys);
+
+    [Fact]
+    public void Every_panel_the_screen_has_is_in_the_touch_test()
+    {
+        Board.Open(new Dictionary<int, int> { [0] = 1 }, maxProp: 1);
+        var built = HomeSceneManager.BackOrder.Where(c => c.Panel(HomeSceneManager.me!) != null).Select(c => c.Name).ToList();
+        Assert.Equal(built.OrderBy(n => n), Openers.Keys.OrderBy(n => n));
+        Assert.All(built, n => Assert.Same(HomeSceneManager.me!.Transform, HomeSceneManager.BackOrder.Single(c => c.Name == n).Panel(HomeSceneManager.me!)!.Transform.Parent));
+    }
+
     /// <summary>Every button whose centre lies under an open panel (and outside it), tapped there.</summary>
     [Theory]
-    [InlineData("shop")]
-    [InlineData("settings")]
-    [InlineData("exit_")]
+    [MemberData(nameof(PanelNames))]
     public void No_button_under_an_open_panel_takes_a_tap(string panelName)
     {
         var b = Board.Open(new Dictionary<int, int> { [0] = 1, [1] = 1, [2] = 3 }, maxProp: 3,
@@ -146,12 +163,7 @@ public class PanelStackTests
         void OpenIt()
         {
             if (HomeSceneManager.IsShown(panel)) return;
-            switch (panelName)
-            {
-                case "shop": b.Host.Pointer.Tap("ShopButton"); break;
-                case "settings": b.Host.Pointer.Tap("SettingsButton"); break;
-                default: b.Host.Pointer.PressKey(Key.Escape); break;
-            }
+            Openers[panelName](b);
             b.Host.Step(0.3f);
             Assert.True(HomeSceneManager.IsShown(panel), $"{panelName} opened");
         }
