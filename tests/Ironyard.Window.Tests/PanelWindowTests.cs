@@ -73,4 +73,44 @@ public class PanelWindowTests
         Assert.Equal(0, again.ExitCode);
         Assert.Equal(2, Guns(game.ReadDump("again.json")));
     }
+
+    /// <summary>With input arriving line by line the game would wait for more for ever; only QUIT can end it.</summary>
+    [Fact]
+    public void The_headless_game_ends_by_its_quit_button_while_its_input_is_still_open()
+    {
+        using var game = new GameProcess();
+        var psi = GameProcess.Start(new[] { "--headless", "--fixed-step", "0.0333", "--profile", game.Profile, "--script", "-" }, headless: true);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            // The first run plays the training level; a second start opens on the board.
+            p.StandardInput.WriteLine("0.5 dump -");
+            p.StandardInput.Flush();
+            Assert.NotNull(p.StandardOutput.ReadLine());
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit();
+        }
+
+        using var board = System.Diagnostics.Process.Start(GameProcess.Start(new[] { "--headless", "--fixed-step", "0.0333", "--profile", game.Profile, "--script", "-" }, headless: true))!;
+        try
+        {
+            board.StandardInput.WriteLine("3.0 key escape");
+            board.StandardInput.WriteLine("+0.5 dump -");
+            board.StandardInput.Flush();
+            string? line = board.StandardOutput.ReadLine();
+            Assert.NotNull(line);
+            Assert.True(HasButton(JsonDocument.Parse(line!).RootElement, "QuitButton"), "the back key on the board asks");
+            board.StandardInput.WriteLine("+0.1 tap @QuitButton");
+            board.StandardInput.Flush();
+            Assert.True(board.WaitForExit(30_000), "QUIT ended the game");
+            Assert.Equal(0, board.ExitCode);
+        }
+        finally
+        {
+            if (!board.HasExited) board.Kill();
+        }
+    }
 }
