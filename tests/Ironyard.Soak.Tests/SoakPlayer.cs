@@ -249,11 +249,6 @@ public sealed class SoakPlayer
             var pool = rng.NextDouble() < 0.8 ? d.Buttons.Where(b => b.Interactable).ToList() : d.Buttons;
             if (pool.Count == 0) pool = d.Buttons;
             var b = Pick(pool);
-            if (b.Name == "QuitButton" && !d.Frozen)
-            {
-                QuitAndStartAgain(b.Centre);
-                return;
-            }
             var (x, y) = b.Centre;
             x += (rng.NextDouble() - 0.5) * b.W * 0.5;
             y += (rng.NextDouble() - 0.5) * b.H * 0.5;
@@ -300,6 +295,13 @@ public sealed class SoakPlayer
 
     private DumpView Tap((double X, double Y) at, string what)
     {
+        // A tap on the quit question's QUIT (whatever it aimed at) ends the game.
+        if (last is { Frozen: false } d && d.Buttons.FirstOrDefault(b => b.Name == "QuitButton") is { } quit
+            && at.X >= quit.X && at.X <= quit.X + quit.W && at.Y >= quit.Y && at.Y <= quit.Y + quit.H)
+        {
+            QuitAndStartAgain(at);
+            return last!;
+        }
         stats.Taps++;
         action = $"{what} at {P(at.X)} {P(at.Y)}";
         game!.Send($"{GameSession.Seconds(0.05)} tap {P(at.X)} {P(at.Y)}");
