@@ -159,7 +159,7 @@ public static class Program
         double last = 0;
         bool lockStep = options.FixedStep != null;
         bool firstFrame = true;
-        while (!backend.Window.CloseRequested)
+        while (!backend.Window.CloseRequested && !runtime.QuitRequested)
         {
             runner?.BeforeFrame(lockStep);
             if (runner is { QuitRequested: true }) break;
