@@ -142,6 +142,7 @@ public static class Program
         var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
         AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
 
+        Ironyard.Game.Services.DeveloperAids.Use(options.Dev);
         IronyardGame.Start(runtime);
         StartupClock.MarkGameStarted();
 

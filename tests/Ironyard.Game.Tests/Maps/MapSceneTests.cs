@@ -77,6 +77,7 @@ public class MapSceneTests
     public void The_debug_view_draws_the_path_and_spawn_points_on_D_and_walks_the_fighting_positions()
     {
         LevelPathView.ShowAtStart = false;
+        using var aids = Ironyard.Game.Services.DeveloperAids.On();
         var game = OpenLevel(5);
         var view = game.Runtime.FindObjectOfType<LevelPathView>()!;
         game.Host.RunFrames(1);
