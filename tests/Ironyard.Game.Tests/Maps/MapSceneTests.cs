@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Physics;
@@ -119,18 +118,16 @@ public class MapSceneTests
     }
 
     [Fact]
-    public void Each_map_reads_its_meshes_and_builds_its_world_well_inside_a_fifth_of_a_second()
+    public void Each_map_reads_its_meshes_and_builds_its_world()
     {
+        // How long it takes is the bench's figure ("Ironyard.Bench maps"), not a test's.
         var game = new GameHost().Launch();
         for (int id = 1; id <= SceneNames.MapCount; id++)
         {
             // The launch has shown only the loading scene, so every map's files are really read and inflated here.
-            var clock = Stopwatch.StartNew();
             var data = MapWorld.Read(game.Runtime, id)!;
             foreach (var path in data.Meshes) Assert.NotNull(game.Runtime.Assets.Mesh(path));
             var world = MapWorld.Build(game.Runtime, data);
-            clock.Stop();
-            Assert.True(clock.ElapsedMilliseconds < 200, $"map {id} took {clock.ElapsedMilliseconds} ms");
             Assert.Equal("Map", world.Name);
         }
     }
