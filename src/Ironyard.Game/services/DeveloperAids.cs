@@ -3,10 +3,13 @@ namespace Ironyard.Game.Services;
 /// <summary>
 /// Whether the developers' aids are on: the free test video on F9 and, in a level, the layout view on
 /// D (whose Up and Down skip levels). Players never get them; the command line's <c>--dev</c> turns them
-/// on for the whole run. It is a choice of the run, not game state, so a scene switch leaves it alone.
+/// on for the whole run, after the save is installed (installing a store resets the game's statics,
+/// this one to off); a scene switch leaves it alone.
 /// </summary>
 public static class DeveloperAids
 {
+    static DeveloperAids() => Platform.GameStatics.Register(() => Enabled = false);
+
     public static bool Enabled { get; private set; }
 
     /// <summary>Sets the aids for this run, before the game starts.</summary>
