@@ -11,9 +11,11 @@ namespace Ironyard.Game.Tests.Maps;
 
 public class MapSceneTests
 {
-    private static GameHost OpenLevel(int level)
+    private static GameHost OpenLevel(int level) => OpenLevel(new GameHost(), level);
+
+    private static GameHost OpenLevel(GameHost game, int level)
     {
-        var game = new GameHost().Launch();
+        game.Launch();
         game.RunUntilScene(SceneNames.Map1);
         LevelLoader.CurrentLevel = level;
         string scene = SceneNames.Map(LevelDescription.me!.allLevels[level - 1].MapId);
@@ -76,8 +78,9 @@ public class MapSceneTests
     public void The_debug_view_draws_the_path_and_spawn_points_on_D_and_walks_the_fighting_positions()
     {
         LevelPathView.ShowAtStart = false;
+        var game = new GameHost(); // its store resets the game's statics, the aids among them
         using var aids = Ironyard.Game.Services.DeveloperAids.On();
-        var game = OpenLevel(5);
+        OpenLevel(game, 5);
         var view = game.Runtime.FindObjectOfType<LevelPathView>()!;
         game.Host.RunFrames(1);
         Assert.False(view.Shown);
