@@ -29,8 +29,12 @@ public static class LevelFrame
         var gm = manager.AddComponent<GamePlayManager>();
         gm.fly = FloatingText;
         LevelPanels.Build(ct, assets, gm, hud);
+        // Toasts over everything of the level: why a tap was refused, a video that could not play.
+        Scenes.ToastBuilder.Build(ct, runtime);
         runtime.Add(canvas);
         Threats.ThreatScene.AddTo(runtime);
+        // The fight has its own loop, quieter than the board's so shots and voices stay on top.
+        Services.BackGroundMusic.AddTo(runtime, Services.BackGroundMusic.LevelMusic, 0.4f);
 
         var player = runtime.FindWithTag(LevelTask.PlayerTag) ?? runtime.Add(Player());
         var stats = player.GetComponent<PlayerStats>() ?? player.AddComponent<PlayerStats>();

@@ -69,6 +69,8 @@ public static class LevelHud
         Ui.Element("Bar", pause.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-14, 0), new(16, 48)).Panel(Color.white, 6, takesPointer: false);
         Ui.Element("Bar", pause.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(14, 0), new(16, 48)).Panel(Color.white, 6, takesPointer: false);
         parts.PauseButton = pause.AddComponent(new Button { TargetGraphic = parts.PauseImage });
+        Effects.DisabledLook.On(parts.PauseButton);
+        Effects.Refusal.On(parts.PauseButton, () => "NO PAUSE IN TRAINING");
 
         BuildTimers(canvas, assets);
         BuildHeadShot(canvas);

@@ -30,7 +30,7 @@ public static class LevelPanels
 
         BuildLoadout(canvas, assets, gm);
         BuildPause(canvas, gm);
-        BuildSettings(canvas, gm);
+        BuildSettings(canvas, assets, gm);
         BuildSaveMe(canvas, assets, gm);
         BuildResults(canvas, assets, gm);
         BuildAllMissions(canvas, gm);
@@ -74,6 +74,7 @@ public static class LevelPanels
         var start = Action(card, "StartButton", "START", Palette.Green, new(0, -300), new(560, 150), gm.Continue, 72);
         var back = Action(card, "BackButton", "BACK", Palette.SteelLight, new(0, -445), new(320, 96), gm.Home, 44);
         gm.backImg = back.GetComponent<Image>();
+        Effects.Refusal.On(back, () => "TAP START TO BEGIN");
 
         var hand = Ui.Element("TapHint", card, Centre, Centre, new(330, -300), new(120, 120));
         Ui.Element("Arrow", hand.Transform, Centre, Centre, Vector2.Zero, new(64, 26)).Panel(Palette.Gold, 13, takesPointer: false);
@@ -120,15 +121,16 @@ public static class LevelPanels
         Action(card, "HomeButton", "HOME", Palette.Orange, new(0, -255), new(520, 120), gm.Home, 52);
     }
 
-    private static void BuildSettings(Transform canvas, GamePlayManager gm)
+    /// <summary>The same settings sheet as the board's, opened from the pause panel.</summary>
+    private static void BuildSettings(Transform canvas, ResourceStore assets, GamePlayManager gm)
     {
-        var (panel, card) = Card(canvas, "SettingsPanel", new(760, 620));
-        gm.settings = panel;
-        Title(card, "SETTINGS", Palette.Cream, -95, 96);
-        var sound = Action(card, "SoundButton", "", Palette.SteelLight, new(0, 20), new(520, 130), () =>
-            SoundSettings.Value = SoundSettings.Value > 0f ? 0f : 1f, 54);
-        sound.GameObject.AddComponent<SoundToggleLabel>();
-        Action(card, "CloseButton", "CLOSE", Palette.Green, new(0, -180), new(420, 120), gm.HideSettings, 54);
+        var sheet = Scenes.SettingsPanelBuilder.Sheet(canvas, assets);
+        gm.settings = sheet.Root;
+        sheet.Dim.AddListener(gm.HideSettings);
+        sheet.Close.AddListener(gm.HideSettings);
+        sheet.Dim.AddListener(() => AudioManager.me?.Tap());
+        sheet.Close.AddListener(() => AudioManager.me?.Tap());
+        sheet.Root.SetActive(false);
     }
 
     private static void BuildSaveMe(Transform canvas, ResourceStore assets, GamePlayManager gm)
@@ -206,7 +208,8 @@ public static class LevelPanels
     private static void VideoOnly(Button button, Transform parent, Vector2 notePosition)
     {
         button.GameObject.AddComponent<ButtonManager>();
-        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, notePosition, new(600, 36)).Label("NO VIDEO READY YET", 28, Palette.Muted);
+        Effects.Refusal.On(button, VideoRefusal.Reason);
+        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, notePosition, new(800, 50)).Label(VideoRefusal.NotReady, 38, Palette.Cream, outline: 3f);
         note.GameObject.AddComponent(new VideoNote { button = button.GameObject });
     }
 

@@ -55,20 +55,7 @@ public sealed class LoadoutView : Component
     }
 }
 
-/// <summary>Keeps the settings panel's sound button saying what the setting is.</summary>
-public sealed class SoundToggleLabel : Component
-{
-    private Text? label;
-
-    protected override void Start() => label = GetComponentInChildren<Text>(true);
-
-    protected override void Update()
-    {
-        if (label != null) label.Value = Services.SoundSettings.Value > 0f ? "SOUND: ON" : "SOUND: OFF";
-    }
-}
-
-/// <summary>Shows its line while no rewarded video is ready (and its button is on screen).</summary>
+/// <summary>Shows its line while no rewarded video is ready (and its button is on screen): none loaded yet, or the last one failed to play.</summary>
 public sealed class VideoNote : Component
 {
     public GameObject? button;
@@ -78,6 +65,8 @@ public sealed class VideoNote : Component
 
     protected override void Update()
     {
-        if (label != null) label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveSelf: true };
+        if (label == null) return;
+        label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveSelf: true };
+        if (label.Enabled) label.Value = Ads.VideoRefusal.Reason();
     }
 }

@@ -29,6 +29,9 @@ public static class ShopBuilder
         open.AddListener(panel.Open);
     }
 
+    /// <summary>Why a purchase button is off.</summary>
+    public const string NotEnoughCoins = "NOT ENOUGH COINS", NotEnoughGems = "NOT ENOUGH GEMS";
+
     private static void BuyButton(Transform canvas, ResourceStore assets)
     {
         var area = Ui.Element("BuyHome", canvas, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 420), new(470, 210));
@@ -41,6 +44,8 @@ public static class ShopBuilder
         var faceImage = face.Panel(Palette.Orange, 60);
         var button = face.AddComponent(new Button { TargetGraphic = faceImage });
         var tap = face.AddComponent<TapOnClick>();
+        DisabledLook.On(button);
+        Refusal.On(button, () => NotEnoughCoins);
 
         var gun = Ui.Element("DefaultGun", face.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(120, 16), new(190, 130)).Picture(null);
         var badge = Ui.Element("DefaultBadge", face.Transform, new(0f, 1f), new(0.5f, 0.5f), new(52, -44), new(72, 56));
@@ -120,6 +125,10 @@ public static class ShopBuilder
             btnImg = gemImage, btnUi = gemButton, tapOnClick = gemTap,
             onBuyByButton = CoinsOn, offBuyByButton = Off, onBtn = GemsOn, offBtn = Off,
         });
+        Refusal.On(defaultButton, () => NotEnoughCoins);
+        Refusal.On(coinButton, () => NotEnoughCoins);
+        Refusal.On(gemButton, () => NotEnoughGems);
+        Refusal.On(videoButton, VideoRefusal.Reason);
         defaultButton.AddListener(item.BuyByDefaultCoins);
         coinButton.AddListener(item.BuyByCoins);
         gemButton.AddListener(item.Buy);
@@ -141,6 +150,7 @@ public static class ShopBuilder
         var price = Ui.Element("Price", go.Transform, new(0.5f, 0f), new(0f, 0.5f), new(-54, 36), new(180, 50)).Label("0", 40, Color.white, TextAlign.MiddleLeft, outline: 3f);
         var button = go.AddComponent(new Button { TargetGraphic = image });
         var tap = go.AddComponent<TapOnClick>();
+        DisabledLook.On(button);
         go.SetActive(false);
         return (go, price, image, button, tap);
     }

@@ -48,6 +48,7 @@ public static class Ui
         var text = Stretched("Label", go.Transform);
         text.Label(label, fontSize, Color.white, outline: 4f);
         var button = go.AddComponent(new Button { TargetGraphic = face });
+        Effects.DisabledLook.On(button);
         return button;
     }
 }
