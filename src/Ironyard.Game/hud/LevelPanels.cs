@@ -103,7 +103,7 @@ public static class LevelPanels
     {
         var box = Ui.Element(name, card, Centre, Centre, pos, new(400, 420));
         var face = box.Panel(Palette.Steel, 32, takesPointer: false);
-        Ui.Element("Caption", box.Transform, new(0.5f, 1f), Centre, new(0, -44), new(380, 50)).Label(caption, 34, Palette.Muted);
+        Ui.Element("Caption", box.Transform, new(0.5f, 1f), Centre, new(0, -44), new(380, 50)).Label(caption, 34, Color.Hex("#c3cbdb")); // lighter than muted: the card is lighter than the panel
         var pic = Ui.Element("Picture", box.Transform, Centre, Centre, new(0, 30), new(330, 190)).Picture(null);
         var gunName = Ui.Element("Name", box.Transform, Centre, Centre, new(0, -100), new(380, 54)).Label("", 40, Color.white, outline: 3f);
         var figures = Ui.Element("Figures", box.Transform, Centre, Centre, new(0, -160), new(380, 44)).Label("", 32, Palette.Gold);
@@ -192,6 +192,10 @@ public static class LevelPanels
         var buttons = Ui.Element("EndButtons", body.Transform, Centre, Centre, new(0, -370), new(900, 360));
         gm.gameOverUI = buttons;
         var video = Action(buttons.Transform, "DoubleButton", "×2 • VIDEO", Palette.Gold, new(-225, 90), new(410, 140), gm.WatchVideo, 52);
+        // Gold is too light for white letters: this one is written in dark ink.
+        var videoLabel = video.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        videoLabel.Color = Palette.Ink;
+        videoLabel.OutlineWidth = 0f;
         var next = Action(buttons.Transform, "NextButton", "NEXT", Palette.Green, new(225, 90), new(410, 140), gm.Next, 64);
         var retry = Action(buttons.Transform, "RetryButton", "RETRY", Palette.Green, new(0, 90), new(560, 140), gm.Retry, 64);
         var home = Action(buttons.Transform, "HomeButton", "HOME", Palette.Orange, new(0, -80), new(420, 120), gm.Home, 54);
@@ -216,7 +220,7 @@ public static class LevelPanels
     private static void Banner(Transform card, string text, Color color)
     {
         var banner = Ui.Element("Banner", card, new(0.5f, 1f), Centre, new(0, -95), new(800, 140));
-        banner.Panel(color, 40, takesPointer: false);
+        banner.Panel(Palette.UnderWhite(color), 40, takesPointer: false);
         Ui.Stretched("Label", banner.Transform).Label(text, 84, Color.white, outline: 6f);
     }
 

@@ -15,8 +15,8 @@ public static class ShopBuilder
 {
     public const float RowHeight = 176f;
 
-    private static readonly Color CoinsOn = Palette.Green;
-    private static readonly Color GemsOn = Palette.GemDark;
+    private static readonly Color CoinsOn = Palette.UnderWhite(Palette.Green);
+    private static readonly Color GemsOn = Palette.UnderWhite(Palette.GemDark);
     private static readonly Color Off = Color.Hex("#5d6475");
 
     public static void Build(Transform canvas, ResourceStore assets)
@@ -41,7 +41,7 @@ public static class ShopBuilder
         Ui.Stretched("Shadow", area.Transform, 0, -12, 0, 12).Panel(Palette.Shadow, 60, takesPointer: false);
 
         var face = Ui.Stretched("BuyButton", area.Transform);
-        var faceImage = face.Panel(Palette.Orange, 60);
+        var faceImage = face.Panel(Palette.UnderWhite(Palette.Orange), 60);
         var button = face.AddComponent(new Button { TargetGraphic = faceImage });
         var tap = face.AddComponent<TapOnClick>();
         DisabledLook.On(button);
@@ -58,7 +58,7 @@ public static class ShopBuilder
 
         area.AddComponent(new BuyHome
         {
-            myText = price, img = gun, myImg = faceImage, onColor = Palette.Orange, offColor = Color.Hex("#7a6a5e"),
+            myText = price, img = gun, myImg = faceImage, onColor = Palette.UnderWhite(Palette.Orange), offColor = Color.Hex("#7a6a5e"),
             btn = button, g = glow, txt = level, tapOnClick = tap,
         });
         button.AddListener(area.GetComponent<BuyHome>()!.Buy);
