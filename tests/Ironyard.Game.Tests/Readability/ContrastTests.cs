@@ -33,7 +33,8 @@ public class ContrastTests
                 return b.Game.Runtime;
             }
         }
-        var level = new LevelFixture().Define(3, new LevelSpec { Waves = new[] { new[] { 10, 10 } } }).Open(3);
+        // With no video to be had the continue offer shows its note under the faded button.
+        var level = new LevelFixture(videos: screen != "continue offer").Define(3, new LevelSpec { Waves = new[] { new[] { 10, 10 } } }).Open(3);
         if (screen == "loadout") return Settled(level);
         level.Begin();
         level.Host.Step(1.5f);
@@ -89,6 +90,7 @@ public class ContrastTests
         var runtime = Reach(screen);
         var measured = Contrast.Measure(runtime);
         Assert.True(measured.Count >= 3, $"the {screen} should show texts to read, found {measured.Count}");
+        if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Ads.VideoRefusal.NotReady);
         if (screen == "fight marks")
         {
             Assert.Contains(measured, f => f.Text == "17");
