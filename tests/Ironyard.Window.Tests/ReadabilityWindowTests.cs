@@ -206,7 +206,8 @@ public class ReadabilityWindowTests
             {
                 if (px < 0 || py < 0 || px >= shot.Width || py >= shot.Height) continue;
                 var (r, g, b) = shot.At(px, py);
-                if (r > 200 && g is > 90 and < 160 && b is > 60 and < 140) coral++;
+                // Strict enough that neither the sand, the walls nor the crates pass for it.
+                if (r > 235 && g is > 100 and < 150 && b is > 85 and < 125) coral++;
                 if (r > 220 && g > 175 && b < 100) gold++;
             }
         Assert.True(coral > 20, $"the number should be drawn in coral, found {coral} coral pixels");
