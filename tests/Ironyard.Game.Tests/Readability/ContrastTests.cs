@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase",
+        "board", "shop", "settings", "refused purchase", "video",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
 
@@ -23,12 +23,19 @@ public class ContrastTests
             case "shop":
             case "settings":
             case "refused purchase":
+            case "video":
             {
                 var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
                     seed: s => s.SetString("Currency", screen == "refused purchase" ? "3" : "250"));
                 if (screen == "shop") b.Host.Pointer.Tap("ShopButton");
                 if (screen == "settings") b.Host.Pointer.Tap("SettingsButton");
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
+                if (screen == "video")
+                {
+                    Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 3f));
+                    Game.Ads.AdController.Me!.ShowRewardVideo(null);
+                    b.Host.Step(2f);
+                }
                 b.Host.Step(0.5f); // panels and toasts done popping in
                 return b.Game.Runtime;
             }

@@ -62,9 +62,9 @@ public sealed class AdOverlay
         closeButton.AddListener(onClose);
 
         var card = Ui.Element("AdVideo", ct, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -20), new(960, 1360));
-        card.Picture(ShapeTextures.VerticalGradient(assets, "AdCard", Color.Hex("#ffb34a"), Color.Hex("#b8400f")), preserveAspect: false);
-        Ui.Element("AdBrand", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(900, 140)).Label("HOLLOW PEAK", 116, Color.white, outline: 6f);
-        Ui.Element("AdTagline", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -250), new(900, 80)).Label("Roasted slow. Poured strong.", 56, Palette.Cream, outline: 3f);
+        card.Picture(ShapeTextures.VerticalGradient(assets, "AdCard", Color.Hex("#ffb34a"), Color.Hex("#a3380c")), preserveAspect: false);
+        Ui.Element("AdBrand", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(900, 140)).Label("HOLLOW PEAK", 116, Color.Hex("#3b1a07"));
+        Ui.Element("AdTagline", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -250), new(900, 80)).Label("Roasted slow. Poured strong.", 56, Color.Hex("#4a2209"));
 
         var cupGo = Ui.Element("AdCup", card.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-20, -40), new(320, 340));
         var cup = cupGo.Rect();
@@ -145,8 +145,8 @@ public sealed class AdOverlay
         {
             float p = ((t + i * cycle / steam.Length) % cycle) / cycle;
             float sway = MathF.Sin((t + i) * 2.6f) * 26f;
-            // From the rim of the cup up to just under the tagline.
-            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 190 + p * 170);
+            // From the rim of the cup, stopping short of the tagline so the puffs never veil its letters.
+            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 190 + p * 110);
             float size = 70 + p * 70;
             steam[i].SizeDelta = new Vector2(size, size);
             steamImages[i].Color = Color.white.WithAlpha(0.55f * MathF.Sin(p * MathF.PI));
