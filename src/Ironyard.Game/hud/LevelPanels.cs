@@ -144,7 +144,7 @@ public static class LevelPanels
         var count = Ui.Element("Countdown", ring.Transform, Centre, Centre, Vector2.Zero, new(280, 120)).Label("00:10", 84, Color.white, outline: 6f);
         ring.AddComponent(new SaveMeTimer { txt = count });
         var video = Action(card, "ContinueButton", "CONTINUE • VIDEO", Palette.Green, new(0, -180), new(660, 150), gm.PassSave, 52);
-        VideoOnly(video, card, new(0, -272));
+        VideoOnly(video, new(0, -92));
         Action(card, "NoThanksButton", "NO THANKS", Palette.SteelLight, new(0, -360), new(420, 100), gm.CancelSave, 44);
     }
 
@@ -167,7 +167,8 @@ public static class LevelPanels
         body.SetActive(false);
         gm.resultBody = body;
 
-        var coinPill = Ui.Element("CoinPill", body.Transform, new(0.5f, 1f), Centre, new(0, 110), new(420, 96));
+        // Between the level's name at the top of the screen and the card, touching neither.
+        var coinPill = Ui.Element("CoinPill", body.Transform, new(0.5f, 1f), Centre, new(0, 75), new(420, 96));
         coinPill.Panel(Color.Hex("#000000aa"), 48, takesPointer: false);
         var coinIcon = Ui.Element("CoinIcon", coinPill.Transform, new(0f, 0.5f), Centre, new(50, 0), new(76, 76));
         coinIcon.Picture(ShapeTextures.Disc(assets), Palette.Gold);
@@ -199,7 +200,16 @@ public static class LevelPanels
         var next = Action(buttons.Transform, "NextButton", "NEXT", Palette.Green, new(225, 90), new(410, 140), gm.Next, 64);
         var retry = Action(buttons.Transform, "RetryButton", "RETRY", Palette.Green, new(0, 90), new(560, 140), gm.Retry, 64);
         var home = Action(buttons.Transform, "HomeButton", "HOME", Palette.Orange, new(0, -80), new(420, 120), gm.Home, 54);
-        VideoOnly(video, buttons.Transform, new(-225, 0));
+        VideoOnly(video, new(0, -90));
+        // The rows close up when a button goes: NEXT moves to the centre once the video is used, and
+        // HOME moves up when the training's panel shows neither.
+        buttons.AddComponent(new RowLayout
+        {
+            Rows = new[] { new[] { video.Transform, next.Transform, retry.Transform }, new[] { home.Transform } }
+                .Select(r => r.Cast<RectTransform>().ToArray()).ToArray(),
+            Top = 160f,
+            RowSpacing = 40f,
+        });
         gm.videoButton = video.GameObject;
         gm.toHide = new[] { video.GameObject, next.GameObject };
         gm.toCenter = new[] { home.Transform, next.Transform };
@@ -208,13 +218,19 @@ public static class LevelPanels
         buttons.SetActive(false);
     }
 
-    /// <summary>A watch-video button is usable only while a video is ready; a line under it says when none is.</summary>
-    private static void VideoOnly(Button button, Transform parent, Vector2 notePosition)
+    /// <summary>
+    /// A watch-video button is usable only while a video is ready; a line under it says why when it is not.
+    /// The line is the button's sibling, kept at <paramref name="belowButton"/> from it, so it stays
+    /// readable while the unusable button fades.
+    /// </summary>
+    private static void VideoOnly(Button button, Vector2 belowButton)
     {
         button.GameObject.AddComponent<ButtonManager>();
         Effects.Refusal.On(button, VideoRefusal.Reason);
-        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, notePosition, new(800, 50)).Label(VideoRefusal.NotReady, 38, Palette.Cream, outline: 3f);
-        note.GameObject.AddComponent(new VideoNote { button = button.GameObject });
+        var parent = button.Transform.Parent!;
+        var at = ((RectTransform)button.Transform).AnchoredPosition + belowButton;
+        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, at, new(800, 50)).Label(VideoRefusal.NotReady, 38, Palette.Cream, outline: 3f);
+        note.GameObject.AddComponent(new VideoNote { button = button.GameObject, offset = belowButton });
     }
 
     private static void Banner(Transform card, string text, Color color)

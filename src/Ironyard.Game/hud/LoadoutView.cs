@@ -59,14 +59,18 @@ public sealed class LoadoutView : Component
 public sealed class VideoNote : Component
 {
     public GameObject? button;
+    /// <summary>Where the line sits from the button's centre (it follows the button when a row closes up).</summary>
+    public System.Numerics.Vector2 offset;
     private Text? label;
 
     protected override void Start() => label = GetComponent<Text>();
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (label == null) return;
-        label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveSelf: true };
-        if (label.Enabled) label.Value = Ads.VideoRefusal.Reason();
+        label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveInHierarchy: true };
+        if (!label.Enabled) return;
+        label.Value = Ads.VideoRefusal.Reason();
+        if (button!.Transform is RectTransform b && Transform is RectTransform me) me.AnchoredPosition = b.AnchoredPosition + offset;
     }
 }

@@ -19,7 +19,7 @@ public static class SettingsPanelBuilder
     private static readonly Color CardColour = Color.Hex("#252d3f");
     private static readonly Color RowColour = Color.Hex("#313b52");
 
-    /// <summary>The board's panel: the settings sheet popping in and out, opened by the gear button.</summary>
+    /// <summary>The board's panel: the settings sheet popping in and out, opened by the gear button through the panel stack.</summary>
     public static SettingsPanel Build(Transform canvas, Runtime runtime)
     {
         var assets = runtime.Assets;
@@ -30,7 +30,8 @@ public static class SettingsPanelBuilder
         sheet.Close.AddListener(panel.Close);
         sheet.Root.SetActive(false);
 
-        GearButton(canvas, assets).AddListener(panel.Open);
+        // The panel stack of the screen raises it over the board and answers the back key for it.
+        GearButton(canvas, assets).AddListener(() => HomeSceneManager.me?.Open(sheet.Root));
         return panel;
     }
 
@@ -83,7 +84,7 @@ public static class SettingsPanelBuilder
     private static Button GearButton(Transform canvas, ResourceStore assets)
     {
         var header = canvas.Find("Header") ?? canvas;
-        var go = Ui.Element("SettingsButton", header, new(1f, 0f), new(1f, 1f), new(-26, -18), new(108, 108));
+        var go = Ui.Element("SettingsButton", header, new(1f, 0f), new(1f, 1f), new(-26, -6), new(108, 108));
         var disc = ShapeTextures.Disc(assets);
         Ui.Stretched("Shadow", go.Transform, 0, -7, 0, 7).Picture(disc, Palette.Shadow, preserveAspect: false);
         var face = go.Picture(disc, Palette.SteelLight, preserveAspect: false, takesPointer: true);
