@@ -29,8 +29,9 @@ public static class LevelFrame
         var gm = manager.AddComponent<GamePlayManager>();
         gm.fly = FloatingText;
         LevelPanels.Build(ct, assets, gm, hud);
-        // Toasts over everything of the level: why a tap was refused, a video that could not play.
-        Scenes.ToastBuilder.Build(ct, runtime);
+        // Toasts over everything of the level (why a tap was refused, a video that could not play), low
+        // on the screen, below the cards of the level's panels so no title is covered.
+        Scenes.ToastBuilder.Build(ct, runtime, 0.12f);
         runtime.Add(canvas);
         Threats.ThreatScene.AddTo(runtime);
         // The fight has its own loop, quieter than the board's so shots and voices stay on top.
