@@ -112,12 +112,10 @@ public sealed partial class GamePlayManager : Component
         }
     }
 
+    // The button keeps taking taps while off, so it can say why it does nothing; its look follows.
     private static void Grey(Image? img)
     {
-        if (img == null) return;
-        img.IgnoresPointer = true;
-        img.Color = new Color(1, 1, 1, 0.5f);
-        var button = img.GetComponent<Button>();
+        var button = img?.GetComponent<Button>();
         if (button != null) button.Interactable = false;
     }
 

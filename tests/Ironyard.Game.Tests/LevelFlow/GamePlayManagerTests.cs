@@ -113,9 +113,27 @@ public class GamePlayManagerTests
         var button = level.Runtime.Find("ContinueButton")!.GetComponent<Engine.UI.Button>()!;
         Assert.False(button.Interactable);
         Assert.True(level.Runtime.Find("NoVideoNote")!.GetComponent<Engine.UI.Text>()!.Enabled);
+        level.Runtime.Audio.RecentlyPlayed.Clear();
         level.Host.Pointer.Tap("ContinueButton");
         Assert.Null(level.Ads.Current);
         Assert.True(level.Manager.saveMe!.ActiveSelf);
+        Assert.Equal(VideoRefusal.NotReady, level.Runtime.Find("NoVideoNote")!.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal(VideoRefusal.NotReady, MessageSystem.me!.Current); // the tap is answered, not ignored
+        Assert.Contains("Cues/Refused", level.Runtime.Audio.RecentlyPlayed);
+    }
+
+    [Fact]
+    public void On_the_guided_start_the_loadout_s_back_button_is_off_and_a_tap_on_it_says_what_to_do()
+    {
+        var level = Ready(continues: 1);
+        var back = level.Runtime.Find("BackButton")!;
+        Assert.False(back.GetComponent<Engine.UI.Button>()!.Interactable);
+        Assert.Equal(Effects.DisabledLook.DisabledAlpha, back.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+        level.Host.Pointer.Tap("BackButton");
+        level.Host.RunFrames(2);
+        Assert.Equal(SceneNames.Map1, level.Scene);
+        Assert.True(level.Manager.loadOut!.ActiveSelf);
+        Assert.Equal("TAP START TO BEGIN", MessageSystem.me!.Current);
     }
 
     [Theory]
