@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Ironyard.Engine;
+using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
@@ -125,8 +126,15 @@ public static class Dump
         w.WriteEndObject();
     }
 
-    /// <summary>The level's shown enemies, each with where its body appears on the canvas (origin top-left,
-    /// y down; no point when it is behind the camera), so a script can aim at it.</summary>
+    /// <summary>
+    /// The level's shown enemies and the fight around them, so a script can aim as a player does. Each
+    /// enemy has its canvas <c>point</c> (origin top-left, y down) at a part the camera can see: a
+    /// soldier's chest, or its head while the chest is behind cover; a helicopter's or launcher's hull.
+    /// <c>visible</c> is false when no such part is in the camera's line of sight; <c>behind</c> is true
+    /// (and there is no point) when the enemy is behind the camera; <c>bearing</c> is how many degrees
+    /// the view would turn to face it (positive to the right). The <c>fight</c> holds the player's
+    /// health and the escorted hostage's.
+    /// </summary>
     private static void WriteEnemies(Utf8JsonWriter w, LevelTask level)
     {
         var cam = Camera.Main;
@@ -136,38 +144,80 @@ public static class Dump
             {
                 if (enemy is not { IsAlive: true, ActiveInHierarchy: true }) continue;
                 bool alive;
-                Vector3 aim;
+                var parts = new List<Vector3>(2);
                 var soldier = enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<NPC>() : null;
                 if (soldier is { IsAlive: true })
                 {
                     alive = !soldier.dead;
-                    aim = soldier.chest is { GameObject.IsAlive: true } chest ? chest.Position : soldier.Transform.Position + new Vector3(0, 1.2f, 0);
+                    parts.Add(soldier.chest is { GameObject.IsAlive: true } chest ? chest.Position : soldier.Transform.Position + new Vector3(0, 1.2f, 0));
+                    if (soldier.headRoot is { GameObject.IsAlive: true } head) parts.Add(head.Position);
                 }
                 else if (enemy.GetComponent<Chopper>() is { IsAlive: true } chopper)
                 {
                     alive = chopper.health > 0;
-                    aim = chopper.Transform.Position;
+                    parts.AddRange(HullCentres(chopper.GameObject));
+                    if (parts.Count == 0) parts.Add(chopper.Transform.Position);
                 }
                 else if (enemy.GetComponent<MissileHandler>() is { IsAlive: true } launcher)
                 {
                     alive = launcher.health > 0;
-                    aim = launcher.Transform.Position;
+                    parts.AddRange(HullCentres(launcher.GameObject));
+                    if (parts.Count == 0) parts.Add(launcher.Transform.Position);
                 }
                 else continue;
                 w.WriteStartObject();
                 w.WriteString("name", enemy.Name);
                 w.WriteNumber("wave", wave);
                 w.WriteBoolean("alive", alive);
-                if (cam != null && cam.WorldToCanvasPoint(aim) is var p && p.Z > 0f)
+                if (cam != null)
                 {
-                    w.WriteStartArray("point");
-                    w.WriteNumberValue(MathF.Round(p.X, 1));
-                    w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - p.Y, 1));
-                    w.WriteEndArray();
+                    var eye = cam.Transform.Position;
+                    var aim = parts.FirstOrDefault(p => InSight(eye, p), parts[0]);
+                    var local = cam.Transform.InverseTransformPoint(aim);
+                    w.WriteNumber("bearing", MathF.Round(MathF.Atan2(local.X, local.Z) * 180f / MathF.PI, 1));
+                    var p = cam.WorldToCanvasPoint(aim);
+                    if (p.Z > 0f)
+                    {
+                        w.WriteStartArray("point");
+                        w.WriteNumberValue(MathF.Round(p.X, 1));
+                        w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - p.Y, 1));
+                        w.WriteEndArray();
+                        w.WriteBoolean("visible", InSight(eye, aim));
+                    }
+                    else w.WriteBoolean("behind", true);
                 }
                 w.WriteEndObject();
             }
         w.WriteEndArray();
+
+        w.WriteStartObject("fight");
+        if (PlayerStats.Find() is { IsAlive: true } stats)
+        {
+            w.WriteNumber("health", stats.health);
+            w.WriteNumber("maxHealth", stats.MaxHealth);
+        }
+        if (TimerManager.me is { IsAlive: true, IsFillOpen: true } timers)
+        {
+            w.WriteNumber("hostageHealth", timers.healthAmount);
+            w.WriteNumber("hostageMaxHealth", timers.maxHealthAmount);
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The centres of a machine's hit volumes, biggest first (the hull, then the smaller parts).</summary>
+    private static IEnumerable<Vector3> HullCentres(GameObject machine) =>
+        machine.GetComponentsInChildren<BoxCollider>()
+            .Where(b => b.GameObject.Layer == Layers.HitCollider && b.Enabled)
+            .OrderByDescending(b => b.Size.X * b.Size.Y * b.Size.Z)
+            .Select(b => b.Transform.TransformPoint(b.Center));
+
+    /// <summary>Nothing of the map (the default layer: walls, cover, ground) stands between the eye and the point.</summary>
+    private static bool InSight(Vector3 eye, Vector3 point)
+    {
+        var to = point - eye;
+        float distance = to.Length();
+        if (distance < 1e-3f) return true;
+        return !Physics.Raycast(eye, to / distance, out _, distance - 0.05f, Layers.Mask("Default"));
     }
 
     private static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Text.Json;
+using static Ironyard.Testing.LevelView;
+
+namespace Ironyard.Testing;
+
+/// <summary>How a level played by <see cref="AimingPlayer"/> ended.</summary>
+public sealed record LevelOutcome(
+    bool Won,
+    double Seconds,
+    double HealthLeft,
+    double MaxHealth,
+    bool HadHostage,
+    bool HostageLost,
+    int Kills,
+    int Total,
+    int ContinuesTaken,
+    IReadOnlySet<string> Downed,
+    JsonElement Last)
+{
+    /// <summary>The player's health left as a fraction of the start (0 when lost).</summary>
+    public double HealthFraction => MaxHealth > 0 ? Math.Clamp(HealthLeft / MaxHealth, 0, 1) : 0;
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"{(Won ? "won" : "lost")} in {Seconds:0.0} s, health {HealthLeft:0}/{MaxHealth:0}, kills {Kills}/{Total}")
+        + (HadHostage ? HostageLost ? ", hostage lost" : ", hostage saved" : "")
+        + (ContinuesTaken > 0 ? $", {ContinuesTaken} continue" : "");
+}
+
+/// <summary>
+/// A player who aims, in lock step with the real game: reads the enemies' canvas points from the dump,
+/// drags the view until the crosshair rests on the nearest living enemy (a launcher or helicopter in
+/// view first, as they hit hardest), lets the gun fire by itself, taps RELOAD when the magazine is empty,
+/// and answers the end panels. Only taps and drags: it never reaches into the game.
+/// </summary>
+public sealed class AimingPlayer(ILockStep game)
+{
+    private const double CentreX = 540, CentreY = 960;
+    /// <summary>Where a new drag starts: the middle of the view, below the crosshair and clear of the buttons.</summary>
+    private const double HomeX = 540, HomeY = 1250;
+    /// <summary>Canvas units of drag per canvas unit the target should move on the screen (a little under one:
+    /// the view's smoothing still carries the last move when the next is read).</summary>
+    private const double Gain = 0.55;
+    /// <summary>Seconds of play between two looks at the screen.</summary>
+    public double Step { get; init; } = 0.1;
+
+    /// <summary>Watches the continue video when the health runs out (else NO THANKS).</summary>
+    public bool TakeContinue { get; init; }
+
+    private bool pressed;
+    private double fingerX = HomeX, fingerY = HomeY;
+
+    private JsonElement Read(double seconds) => game.After(seconds) ?? throw new InvalidOperationException("the game ended in the middle of a level");
+
+    /// <summary>Plays the level now running until its end panel shows, at most <paramref name="limit"/> seconds of play.</summary>
+    public LevelOutcome PlayToTheEnd(double limit = 300)
+    {
+        var d = Read(Step);
+        double t = 0, health = Health(d) ?? 0, maxHealth = MaxHealth(d) ?? 0, lastReload = -10;
+        bool hadHostage = false, hostageLost = false;
+        int continues = 0;
+        var downed = new HashSet<string>(StringComparer.Ordinal);
+        var seenAlive = new Dictionary<string, EnemyView>(StringComparer.Ordinal);
+        while (t < limit)
+        {
+            // An enemy seen alive that is now dead or gone (a helicopter flies off, a wreck is cleared) is down.
+            var aliveNow = Enemies(d).Where(e => e.Alive).Select(e => e.Wave + ":" + e.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var e in Enemies(d).Where(e => e.Alive)) seenAlive[e.Wave + ":" + e.Name] = e;
+            foreach (var (key, e) in seenAlive)
+                if (!aliveNow.Contains(key)) downed.Add(e.Name);
+            if (HostageHealth(d) is { } hostage)
+            {
+                hadHostage = true;
+                if (hostage <= 0) hostageLost = true;
+            }
+            if (Health(d) is { } h)
+            {
+                health = h;
+                maxHealth = Math.Max(maxHealth, MaxHealth(d) ?? 0);
+            }
+
+            if (PanelShown(d))
+            {
+                Lift();
+                if (Has(d, "ContinueButton") && TakeContinue && continues == 0)
+                {
+                    continues++;
+                    d = WatchContinue();
+                    continue;
+                }
+                if (Has(d, "NoThanksButton"))
+                {
+                    game.Send("+0.05 tap @NoThanksButton");
+                    d = Until(x => Has(x, "RetryButton"), 10);
+                }
+                if (Has(d, "HomeButton") && (Has(d, "NextButton") || Has(d, "RetryButton") || Has(d, "OkButton")) || Has(d, "RetryButton"))
+                {
+                    bool won = !Has(d, "RetryButton");
+                    var kills = KillCount(d) ?? (0, 0);
+                    return new LevelOutcome(won, t, won ? health : 0, maxHealth, hadHostage, hostageLost, kills.Kills, kills.Total, continues, downed, d);
+                }
+                if (Has(d, "ResumeButton")) game.Send("+0.05 tap @ResumeButton");
+                d = Read(Step);
+                t += Step;
+                continue;
+            }
+
+            if (Ammo(d) is { Rounds: 0 } && t - lastReload > 2.5)
+            {
+                // An empty magazine: lift the finger and tap RELOAD, as a player does.
+                Lift();
+                game.Send("+0.02 tap @ReloadButton");
+                lastReload = t;
+            }
+            else Aim(d);
+            d = Read(Step);
+            t += Step;
+        }
+        var k = KillCount(d) ?? (0, 0);
+        return new LevelOutcome(false, t, health, maxHealth, hadHostage, hostageLost, k.Kills, k.Total, continues, downed, d);
+    }
+
+    /// <summary>The enemy to aim at: a machine in view first, else the living enemy nearest the crosshair
+    /// (one in sight before one behind cover), else the one the view must turn least to face.</summary>
+    public static EnemyView? Choose(List<EnemyView> enemies)
+    {
+        var alive = enemies.Where(e => e.Alive).ToList();
+        if (alive.Count == 0) return null;
+        static double Off(EnemyView e) => e.X is { } x && e.Y is { } y ? (x - CentreX) * (x - CentreX) + (y - CentreY) * (y - CentreY) : double.MaxValue;
+        var onScreen = alive.Where(e => e.X is >= 0 and <= 1080 && e.Y is >= 0 and <= 1920 && e.Visible).ToList();
+        var machine = onScreen.Where(e => e.IsMachine).OrderBy(Off).FirstOrDefault();
+        if (machine != null) return machine;
+        return alive.OrderBy(e => e.Visible ? 0 : 1).ThenBy(e => e.X == null ? 1 : 0).ThenBy(e => e.X == null ? Math.Abs(e.Bearing) : Off(e)).First();
+    }
+
+    private void Aim(JsonElement d)
+    {
+        var target = Choose(Enemies(d));
+        if (target == null)
+        {
+            Lift();
+            return;
+        }
+        double dx, dy;
+        if (target.X is { } x && target.Y is { } y && x is > -1500 and < 2580)
+        {
+            dx = x - CentreX;
+            dy = y - CentreY;
+            if (Math.Abs(dx) < 6 && Math.Abs(dy) < 6) return; // on it: hold still and let the gun fire
+            dx = Math.Clamp(dx * Gain, -220, 220);
+            dy = Math.Clamp(dy * Gain, -220, 220);
+        }
+        else
+        {
+            // Off to the side or behind: turn towards it, a long sweep at a time.
+            dx = Math.Sign(target.Bearing == 0 ? 1 : target.Bearing) * 220;
+            dy = 0;
+        }
+        if (!pressed)
+        {
+            fingerX = HomeX;
+            fingerY = HomeY;
+            game.Send(FormattableString.Invariant($"+0.01 press {fingerX:0} {fingerY:0}"));
+            pressed = true;
+        }
+        if (fingerX + dx is < 120 or > 960 || fingerY + dy is < 520 or > 1700)
+        {
+            // Out of room on the screen: lift the finger and start again from the middle.
+            game.Send("+0.01 release");
+            fingerX = HomeX;
+            fingerY = HomeY;
+            game.Send(FormattableString.Invariant($"+0.01 press {fingerX:0} {fingerY:0}"));
+        }
+        fingerX += dx;
+        fingerY += dy;
+        game.Send(FormattableString.Invariant($"+0.01 move {fingerX:0} {fingerY:0}"));
+    }
+
+    private void Lift()
+    {
+        if (!pressed) return;
+        game.Send("+0.01 release");
+        pressed = false;
+    }
+
+    /// <summary>CONTINUE • VIDEO: the video watched to its end, then back to the fight.</summary>
+    private JsonElement WatchContinue()
+    {
+        game.Send("+0.05 tap @ContinueButton");
+        var d = Until(x => Has(x, "AdClose") || !PanelShown(x), 15);
+        if (Has(d, "AdClose"))
+        {
+            d = Read(6.0);
+            game.Send("+0.05 tap @AdClose");
+            d = Until(x => !Has(x, "AdClose"), 10);
+        }
+        return d;
+    }
+
+    private JsonElement Until(Func<JsonElement, bool> reached, double limit)
+    {
+        JsonElement d = default;
+        for (double t = 0; t < limit; t += 0.25)
+            if (reached(d = Read(0.25))) return d;
+        throw new InvalidOperationException($"not reached within {limit} s; last state {d}");
+    }
+}
