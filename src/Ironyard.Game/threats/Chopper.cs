@@ -418,7 +418,7 @@ public sealed class Chopper : Component, IChopper, ISetPlayer
 }
 
 /// <summary>On a helicopter's hit volume: leads the player's hits to the helicopter.</summary>
-public sealed class HelicopterProxy : Component
+public sealed class HelicopterProxy : Component, Weapons.IWeaponTarget
 {
     public Chopper? myChopper;
 
