@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using static Ironyard.Testing.LevelView;
 
@@ -21,10 +20,17 @@ public sealed record LevelOutcome(
     /// <summary>The player's health left as a fraction of the start (0 when lost).</summary>
     public double HealthFraction => MaxHealth > 0 ? Math.Clamp(HealthLeft / MaxHealth, 0, 1) : 0;
 
-    public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"{(Won ? "won" : "lost")} in {Seconds:0.0} s, health {HealthLeft:0}/{MaxHealth:0}, kills {Kills}/{Total}")
-        + (HadHostage ? HostageLost ? ", hostage lost" : ", hostage saved" : "")
-        + (ContinuesTaken > 0 ? $", {ContinuesTaken} continue" : "");
+    public override string ToString()
+    {
+        string text = FormattableString.Invariant($"{(Won ? "won" : "lost")} in {Seconds:0.0} s, health {HealthLeft:0}/{MaxHealth:0}, kills {Kills}/{Total}");
+        if (HadHostage) text += HostageLost ? ", hostage lost" : ", hostage saved";
+        if (ContinuesTaken > 0) text += FormattableString.Invariant($", {ContinuesTaken} continue");
+        if (!Won) text += "; still standing: " + string.Join(", ", LevelView.Enemies(Last).Where(e => e.Alive).Select(Where));
+        return text;
+    }
+
+    private static string Where(EnemyView e) => FormattableString.Invariant(
+        $"{e.Name} of wave {e.Wave + 1} ") + (e.X is { } x ? FormattableString.Invariant($"at {x:0},{e.Y:0}{(e.Visible ? "" : " out of sight")}") : FormattableString.Invariant($"behind, bearing {e.Bearing:0}"));
 }
 
 /// <summary>
@@ -49,6 +55,12 @@ public sealed class AimingPlayer(ILockStep game)
 
     private bool pressed;
     private double fingerX = HomeX, fingerY = HomeY;
+    /// <summary>Enemies the gun would not fire at though the crosshair rested on them (a shield or a wall in
+    /// the way), left alone for a while: enemy key to the time they may be tried again.</summary>
+    private readonly Dictionary<string, double> blocked = new(StringComparer.Ordinal);
+    private string? onTarget;
+    private double onTargetSince, now;
+    private int? roundsWhenOn;
 
     private JsonElement Read(double seconds) => game.After(seconds) ?? throw new InvalidOperationException("the game ended in the middle of a level");
 
@@ -115,6 +127,7 @@ public sealed class AimingPlayer(ILockStep game)
             else Aim(d);
             d = Read(Step);
             t += Step;
+            now = t;
         }
         var k = KillCount(d) ?? (0, 0);
         return new LevelOutcome(false, t, health, maxHealth, hadHostage, hostageLost, k.Kills, k.Total, continues, downed, d);
@@ -122,9 +135,10 @@ public sealed class AimingPlayer(ILockStep game)
 
     /// <summary>The enemy to aim at: a machine in view first, else the living enemy nearest the crosshair
     /// (one in sight before one behind cover), else the one the view must turn least to face.</summary>
-    public static EnemyView? Choose(List<EnemyView> enemies)
+    public static EnemyView? Choose(List<EnemyView> enemies, Func<EnemyView, bool>? avoid = null)
     {
         var alive = enemies.Where(e => e.Alive).ToList();
+        if (avoid != null && alive.Any(e => !avoid(e))) alive = alive.Where(e => !avoid(e)).ToList();
         if (alive.Count == 0) return null;
         static double Off(EnemyView e) => e.X is { } x && e.Y is { } y ? (x - CentreX) * (x - CentreX) + (y - CentreY) * (y - CentreY) : double.MaxValue;
         var onScreen = alive.Where(e => e.X is >= 0 and <= 1080 && e.Y is >= 0 and <= 1920 && e.Visible).ToList();
@@ -135,11 +149,25 @@ public sealed class AimingPlayer(ILockStep game)
 
     private void Aim(JsonElement d)
     {
-        var target = Choose(Enemies(d));
+        var target = Choose(Enemies(d), e => blocked.TryGetValue(Key(e), out double until) && until > now);
         if (target == null)
         {
             Lift();
             return;
+        }
+        bool onIt = target.X is { } tx && target.Y is { } ty && Math.Abs(tx - CentreX) < 30 && Math.Abs(ty - CentreY) < 30;
+        int? rounds = Ammo(d)?.Rounds;
+        if (!onIt || Key(target) != onTarget || rounds != roundsWhenOn)
+        {
+            onTarget = onIt ? Key(target) : null;
+            onTargetSince = now;
+            roundsWhenOn = rounds;
+        }
+        else if (now - onTargetSince > 1.5)
+        {
+            // The crosshair rests on it and the gun stays silent: something is in the way. Try another.
+            blocked[Key(target)] = now + 3;
+            onTarget = null;
         }
         double dx, dy;
         if (target.X is { } x && target.Y is { } y && x is > -1500 and < 2580)
@@ -175,6 +203,8 @@ public sealed class AimingPlayer(ILockStep game)
         fingerY += dy;
         game.Send(FormattableString.Invariant($"+0.01 move {fingerX:0} {fingerY:0}"));
     }
+
+    private static string Key(EnemyView e) => e.Wave + ":" + e.Name;
 
     private void Lift()
     {

@@ -49,6 +49,8 @@ public static class CreateAllItems
         for (int k = 0; k < waves; k++)
         {
             var station = At(k);
+            var eye = MapSight.Eye(station.Stand.Position);
+            bool InSight(System.Numerics.Vector3 p) => MapSight.Clear(map, eye, p);
             var wave = allWaves.Add(new LayoutNode("Wave" + (k + 1).ToString(CultureInfo.InvariantCulture)));
             int ground = 0, air = 0, launchers = 0;
             foreach (var enemy in record.allEnemyData[k].enemyTypeInWave)
@@ -56,20 +58,21 @@ public static class CreateAllItems
                 string name = enemy.Name;
                 if (enemy.enemyType == EnemyType.D)
                 {
-                    var lane = Take(station.Air, ref air, map, k, "air lanes");
+                    var lane = Take(station.Air, ref air, map, k, "air lanes",
+                        l => InSight(new(l.Way[^1][0], l.Pad[1] + MapSight.HoverHeight, l.Way[^1][2])));
                     var spawn = wave.Add(Point(name, lane.Pad, YawFrom(lane.Pad, lane.Way[0])));
                     for (int i = 0; i < lane.Way.Count; i++)
                         spawn.Add(Point("Way" + (i + 1).ToString(CultureInfo.InvariantCulture), lane.Way[i], 0f));
                 }
                 else if (enemy.enemyType == EnemyType.M)
                 {
-                    var spot = Take(station.Launchers, ref launchers, map, k, "launcher spots");
+                    var spot = Take(station.Launchers, ref launchers, map, k, "launcher spots", l => InSight(MapSight.Above(l.Position, MapSight.RackHeight)));
                     var spawn = wave.Add(Point(name, spot.Position, spot.Yaw));
                     spawn.Add(Point("Start", spot.Position, spot.Yaw));
                 }
                 else
                 {
-                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots");
+                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots", e => InSight(MapSight.Above(e.Start, MapSight.ChestHeight)));
                     float facing = YawFrom(spot.Start, station.Stand.Position);
                     var spawn = wave.Add(Point(name, spot.Spawn, facing));
                     spawn.Add(Point("Start", spot.Start, facing));
@@ -87,10 +90,13 @@ public static class CreateAllItems
         return root;
     }
 
-    private static T Take<T>(List<T> spots, ref int used, MapData map, int wave, string what)
+    /// <summary>The next spot of the position that the player can see from where the wave is fought (a spot
+    /// the map put behind a wall is passed over).</summary>
+    private static T Take<T>(List<T> spots, ref int used, MapData map, int wave, string what, Func<T, bool> inSight)
     {
+        while (used < spots.Count && !inSight(spots[used])) used++;
         if (used >= spots.Count)
-            throw new InvalidOperationException($"{map.Name}: wave {wave + 1} needs more {what} than its fighting position has ({spots.Count})");
+            throw new InvalidOperationException($"{map.Name}: wave {wave + 1} needs more {what} in sight than its fighting position has ({spots.Count})");
         return spots[used++];
     }
 

@@ -191,6 +191,61 @@ public class LevelContentTests
         }
     }
 
+    /// <summary>Where wave <paramref name="wave"/> is fought from: the start for the first, else the last point of the stage walked before it.</summary>
+    private static float[] FightingPosition(LayoutNode root, int wave)
+    {
+        var stages = root.Children[0].Children;
+        return wave == 0 ? stages[0].Children[0].Position : stages[Math.Min(wave - 1, stages.Count - 1)].Children[^1].Position;
+    }
+
+    /// <summary>The point the player shoots at: a soldier's chest where it fights, a launcher's rack, a helicopter at its hover.</summary>
+    private static Vector3 AimPoint(LayoutNode spawn)
+    {
+        if (spawn.Name.StartsWith('H') && spawn.Name.Length == 3)
+        {
+            var hover = spawn.Children[^1].Position;
+            return new Vector3(hover[0], spawn.Position[1] + MapSight.HoverHeight, hover[2]);
+        }
+        if (spawn.Name.StartsWith('M') && spawn.Name.Length == 3) return MapSight.Above(spawn.Position, MapSight.RackHeight);
+        return MapSight.Above(spawn.Children[0].Position, MapSight.ChestHeight);
+    }
+
+    [Fact]
+    public void Every_enemy_is_in_sight_of_the_fighting_position_its_wave_is_fought_from()
+    {
+        var hidden = new List<string>();
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var map = Map(Levels[n - 1].MapId);
+            var root = Layout(n);
+            var waves = root.Children[1].Children;
+            for (int w = 0; w < waves.Count; w++)
+            {
+                var eye = MapSight.Eye(FightingPosition(root, w));
+                foreach (var spawn in waves[w].Children)
+                    if (!MapSight.Clear(map, eye, AimPoint(spawn))) hidden.Add($"level {n} wave {w + 1}: {spawn.Name} at {AimPoint(spawn)} from {eye}");
+            }
+        }
+        Assert.True(hidden.Count == 0, "out of sight:\n" + string.Join("\n", hidden));
+    }
+
+    [Fact]
+    public void Hostages_kneel_and_walk_clear_of_the_player_and_the_gun()
+    {
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var root = Layout(n);
+            if (root.Child(LayoutNode.HostageSpots) is not { } spots) continue;
+            var stands = root.Children[0].Children.SelectMany(s => s.Children).Select(p => LevelLayout.Vector(p.Position)).ToList();
+            foreach (var spot in spots.Children)
+            {
+                var p = LevelLayout.Vector(spot.Position);
+                float nearest = stands.Min(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(p.X, p.Z)));
+                Assert.True(nearest > 1.5f, $"level {n}: {spot.Name} kneels {nearest:0.00} from where the player stands");
+            }
+        }
+    }
+
     private static bool Inside(MapBox box, Vector3 p, float margin)
     {
         var local = Vector3.Transform(p - new Vector3(box.Center[0], box.Center[1], box.Center[2]), Quaternion.Inverse(VectorMath.Euler(0f, box.Yaw, 0f)));
