@@ -105,7 +105,8 @@ public sealed class AimingPlayer(ILockStep game)
                     game.Send("+0.05 tap @NoThanksButton");
                     d = Until(x => Has(x, "RetryButton"), 10);
                 }
-                if (Has(d, "HomeButton") && (Has(d, "NextButton") || Has(d, "RetryButton") || Has(d, "OkButton")) || Has(d, "RetryButton"))
+                // The end: RETRY after a loss; NEXT (or, after the last level, the all-done panel's OK) after a win.
+                if (Has(d, "RetryButton") || Has(d, "NextButton") || Has(d, "OkButton"))
                 {
                     bool won = !Has(d, "RetryButton");
                     var kills = KillCount(d) ?? (0, 0);

@@ -72,7 +72,10 @@ public static class CreateAllItems
                 }
                 else
                 {
-                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots", e => InSight(MapSight.Above(e.Start, MapSight.ChestHeight)));
+                    // Soldiers that move or leap sideways fight from both ends of their path; the others duck at the end.
+                    bool fightsAtBothEnds = enemy.enemyAnimation is EnemyAnimation.HW or EnemyAnimation.JH;
+                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots", e =>
+                        InSight(MapSight.Above(e.Start, MapSight.ChestHeight)) && (!fightsAtBothEnds || InSight(MapSight.Above(e.Hide, MapSight.ChestHeight))));
                     float facing = YawFrom(spot.Start, station.Stand.Position);
                     var spawn = wave.Add(Point(name, spot.Spawn, facing));
                     spawn.Add(Point("Start", spot.Start, facing));
@@ -82,12 +85,48 @@ public static class CreateAllItems
         }
 
         var hostageSpots = root.Add(new LayoutNode(LayoutNode.HostageSpots));
+        var path = points.Children.SelectMany(stage => stage.Children).Select(p => new System.Numerics.Vector2(p.Position[0], p.Position[2])).ToList();
         foreach (var escort in record.hostages ?? [])
         {
-            var spot = At(escort.waveIndices[0]).Hostage;
-            hostageSpots.Add(Point("Hostage" + (hostageSpots.Children.Count + 1).ToString(CultureInfo.InvariantCulture), spot.Position, spot.Yaw));
+            var (position, yaw) = HostageSpot(map, At(escort.waveIndices[0]), path);
+            hostageSpots.Add(Point("Hostage" + (hostageSpots.Children.Count + 1).ToString(CultureInfo.InvariantCulture), position, yaw));
         }
         return root;
+    }
+
+    /// <summary>How far a kneeling hostage keeps from the player's walking path.</summary>
+    public const float HostageClearance = 1.5f;
+
+    /// <summary>
+    /// The hostage's spot at a fighting position: the map's, unless the player's path runs through it (the
+    /// player would walk through the hostage); then the nearest spot to the left of the player, ahead, that
+    /// the path and the cover leave free.
+    /// </summary>
+    private static (float[] Position, float Yaw) HostageSpot(MapData map, MapStation station, List<System.Numerics.Vector2> path)
+    {
+        var spot = station.Hostage;
+        if (ClearOfPath(spot.Position, path)) return (spot.Position, spot.Yaw);
+        var stand = new System.Numerics.Vector2(station.Stand.Position[0], station.Stand.Position[2]);
+        var forward = Plane.Facing(station.Stand.Yaw);
+        var right = new System.Numerics.Vector2(forward.Y, -forward.X);
+        foreach (var (side, ahead) in new[] { (-2.2f, 4f), (-3f, 3f), (-3.2f, 1.6f), (-2.2f, 6f), (-4f, 4.5f) })
+        {
+            var p = stand + right * side + forward * ahead;
+            float[] at = [p.X, station.Stand.Position[1], p.Y];
+            if (ClearOfPath(at, path) && !MapSight.InCover(map, MapSight.Above(at, 0.1f), 0.5f)) return (at, spot.Yaw);
+        }
+        return (spot.Position, spot.Yaw);
+    }
+
+    private static bool ClearOfPath(float[] spot, List<System.Numerics.Vector2> path)
+    {
+        var p = new System.Numerics.Vector2(spot[0], spot[2]);
+        for (int i = 0; i < path.Count; i++)
+        {
+            if (System.Numerics.Vector2.Distance(p, path[i]) < HostageClearance) return false;
+            if (i > 0 && Plane.PointSegmentDistance(p, path[i - 1], path[i]) < HostageClearance) return false;
+        }
+        return true;
     }
 
     /// <summary>The next spot of the position that the player can see from where the wave is fought (a spot

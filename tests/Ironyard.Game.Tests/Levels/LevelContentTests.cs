@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Resources;
+using Ironyard.Game.Hostages;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Scenes.Maps;
@@ -222,13 +223,27 @@ public class LevelContentTests
             for (int w = 0; w < waves.Count; w++)
             {
                 var eye = MapSight.Eye(FightingPosition(root, w));
-                foreach (var spawn in waves[w].Children)
-                    if (!MapSight.Clear(map, eye, AimPoint(spawn))) hidden.Add($"level {n} wave {w + 1}: {spawn.Name} at {AimPoint(spawn)} from {eye}");
+                var enemies = Levels[n - 1].allEnemyData[w].enemyTypeInWave;
+                for (int e = 0; e < enemies.Length; e++)
+                {
+                    var spawn = waves[w].Children[e];
+                    var aims = new List<Vector3> { AimPoint(spawn) };
+                    // Soldiers that move or leap sideways fight from both ends of their path.
+                    if (enemies[e].enemyAnimation is EnemyAnimation.HW or EnemyAnimation.JH && enemies[e].enemyType != EnemyType.M)
+                        aims.Add(MapSight.Above(spawn.Children[1].Position, MapSight.ChestHeight));
+                    foreach (var aim in aims)
+                        if (!MapSight.Clear(map, eye, aim)) hidden.Add($"level {n} wave {w + 1}: {spawn.Name} at {aim} from {eye}");
+                }
             }
         }
         Assert.True(hidden.Count == 0, "out of sight:\n" + string.Join("\n", hidden));
     }
 
+    /// <summary>
+    /// A hostage never stands in the player's way: its spot keeps clear of every point and leg of the
+    /// player's walk, and its first steps to fall in beside the walking player (to the left, a step
+    /// back) do not pass through the player's place.
+    /// </summary>
     [Fact]
     public void Hostages_kneel_and_walk_clear_of_the_player_and_the_gun()
     {
@@ -236,14 +251,35 @@ public class LevelContentTests
         {
             var root = Layout(n);
             if (root.Child(LayoutNode.HostageSpots) is not { } spots) continue;
-            var stands = root.Children[0].Children.SelectMany(s => s.Children).Select(p => LevelLayout.Vector(p.Position)).ToList();
-            foreach (var spot in spots.Children)
+            var path = root.Children[0].Children.SelectMany(s => s.Children).Select(p => Flat(p.Position)).ToList();
+            for (int h = 0; h < spots.Children.Count; h++)
             {
-                var p = LevelLayout.Vector(spot.Position);
-                float nearest = stands.Min(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(p.X, p.Z)));
-                Assert.True(nearest > 1.5f, $"level {n}: {spot.Name} kneels {nearest:0.00} from where the player stands");
+                var spot = Flat(spots.Children[h].Position);
+                for (int i = 0; i < path.Count; i++)
+                {
+                    float d = i == 0 ? Vector2.Distance(spot, path[0]) : SegmentDistance(spot, path[i - 1], path[i]);
+                    Assert.True(d >= 1.5f, $"level {n}: hostage {h + 1} kneels {d:0.00} from the player's walk");
+                }
+                int wave = Levels[n - 1].hostages![h].waveIndices[0];
+                var stand = FightingPosition(root, wave);
+                var player = Flat(stand);
+                var facing = spot - player;
+                facing = facing.Length() > 1e-4f ? Vector2.Normalize(facing) : Vector2.UnitY;
+                var right = new Vector2(facing.Y, -facing.X);
+                var follow = player + right * HostageEscort.FollowOffset.X + facing * HostageEscort.FollowOffset.Y;
+                float pass = SegmentDistance(player, spot, follow);
+                Assert.True(pass >= 0.9f, $"level {n}: hostage {h + 1} passes {pass:0.00} from the player to fall in beside it");
             }
         }
+    }
+
+    private static Vector2 Flat(float[] p) => new(p[0], p[2]);
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     private static bool Inside(MapBox box, Vector3 p, float margin)

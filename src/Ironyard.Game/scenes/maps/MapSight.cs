@@ -29,6 +29,18 @@ public static class MapSight
         return true;
     }
 
+    /// <summary>True when the point is inside a cover box of the map, or closer to one than <paramref name="margin"/> across the ground.</summary>
+    public static bool InCover(MapData map, Vector3 p, float margin)
+    {
+        foreach (var box in map.Colliders)
+        {
+            if (box.Kind != MapBox.Cover) continue;
+            var l = Local(box, p);
+            if (MathF.Abs(l.X) <= box.Size[0] / 2f + margin && MathF.Abs(l.Y) <= box.Size[1] / 2f && MathF.Abs(l.Z) <= box.Size[2] / 2f + margin) return true;
+        }
+        return false;
+    }
+
     /// <summary>The player's eye at a fighting position standing on <paramref name="floor"/>.</summary>
     public static Vector3 Eye(float[] floor) => new(floor[0], floor[1] + EyeHeight, floor[2]);
 
