@@ -37,4 +37,35 @@ public class CampaignTests(ITestOutputHelper output)
         Assert.Contains(downed, n => n.StartsWith('H') && n.Length == 3);
         Assert.Contains(downed, n => n.StartsWith('M') && n.Length == 3);
     }
+
+    /// <summary>
+    /// The balance table: every level with its recommended gun and with a gun five levels weaker, as
+    /// markdown. By hand: IRONYARD_BALANCE_TABLE=docs/balance.md dotnet test tests/Ironyard.Campaign.Tests
+    /// --filter FullyQualifiedName~Balance (the table replaces the file's text after its marker line).
+    /// </summary>
+    [Fact]
+    public void Balance_table_by_hand()
+    {
+        string? file = Environment.GetEnvironmentVariable("IRONYARD_BALANCE_TABLE");
+        if (string.IsNullOrEmpty(file)) return;
+        var levels = Enumerable.Range(1, Catalogue.OrdinaryLevels).ToList();
+        var recommended = PlayAll(levels, Catalogue.MinimumGun);
+        var weaker = PlayAll(levels, l => Math.Max(1, Catalogue.MinimumGun(l) - 5));
+        var table = new System.Text.StringBuilder();
+        table.AppendLine("| level | gun | result | time | health left | hostage | weaker gun | result | kills | health left | hostage |");
+        table.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (int level in levels)
+        {
+            var (r, w) = (recommended[level], weaker[level]);
+            static string Hostage(LevelOutcome o) => !o.HadHostage ? "—" : o.HostageLost ? "lost" : o.Won ? "saved" : "—";
+            table.AppendLine(FormattableString.Invariant(
+                $"| {level} | {Catalogue.MinimumGun(level)} | {(r.Won ? "won" : "lost")} | {r.Seconds:0} s | {r.HealthFraction:P0} | {Hostage(r)} | {Math.Max(1, Catalogue.MinimumGun(level) - 5)} | {(w.Won ? "won" : "lost")} | {w.Kills}/{w.Total} | {w.HealthFraction:P0} | {Hostage(w)} |"));
+        }
+        const string marker = "<!-- table -->";
+        string text = File.Exists(file) ? File.ReadAllText(file) : marker + "\n";
+        int at = text.IndexOf(marker, StringComparison.Ordinal);
+        text = (at < 0 ? text + "\n" + marker : text[..(at + marker.Length)]) + "\n\n" + table;
+        File.WriteAllText(file, text);
+        output.WriteLine(table.ToString());
+    }
 }

@@ -105,8 +105,10 @@ public sealed class AimingPlayer(ILockStep game)
                     game.Send("+0.05 tap @NoThanksButton");
                     d = Until(x => Has(x, "RetryButton"), 10);
                 }
-                // The end: RETRY after a loss; NEXT (or, after the last level, the all-done panel's OK) after a win.
-                if (Has(d, "RetryButton") || Has(d, "NextButton") || Has(d, "OkButton"))
+                // The end: RETRY after a loss; NEXT or the doubled reward after a win (the last level has no
+                // next), or HOME alone after the training level.
+                if (Has(d, "RetryButton") || Has(d, "NextButton") || Has(d, "DoubleButton") || Has(d, "OkButton")
+                    || Has(d, "HomeButton") && !Has(d, "ResumeButton") && !Has(d, "CloseButton"))
                 {
                     bool won = !Has(d, "RetryButton");
                     var kills = KillCount(d) ?? (0, 0);
