@@ -68,4 +68,14 @@ public class CampaignTests(ITestOutputHelper output)
         File.WriteAllText(file, text);
         output.WriteLine(table.ToString());
     }
+
+    [Fact]
+    public void Probe_by_hand()
+    {
+        string? spec = Environment.GetEnvironmentVariable("IRONYARD_PROBE");
+        if (string.IsNullOrEmpty(spec)) return;
+        var parts = spec.Split(',').Select(int.Parse).ToArray();
+        for (int seed = 1; seed <= parts[2]; seed++)
+            output.WriteLine($"level {parts[0]} gun {parts[1]} seed {seed}: {LevelRun.Play(parts[0], parts[1], seed)}");
+    }
 }

@@ -72,10 +72,8 @@ public static class CreateAllItems
                 }
                 else
                 {
-                    // Soldiers that move or leap sideways fight from both ends of their path; the others duck at the end.
-                    bool fightsAtBothEnds = enemy.enemyAnimation is EnemyAnimation.HW or EnemyAnimation.JH;
-                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots", e =>
-                        InSight(MapSight.Above(e.Start, MapSight.ChestHeight)) && (!fightsAtBothEnds || InSight(MapSight.Above(e.Hide, MapSight.ChestHeight))));
+                    var spot = Take(station.Enemies, ref ground, map, k, "ground spots",
+                        e => MapSight.FightingSpots(enemy.enemyAnimation, station.Stand.Position, e.Start, e.Hide).All(InSight));
                     float facing = YawFrom(spot.Start, station.Stand.Position);
                     var spawn = wave.Add(Point(name, spot.Spawn, facing));
                     spawn.Add(Point("Start", spot.Start, facing));

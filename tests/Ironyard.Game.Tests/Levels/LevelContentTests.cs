@@ -227,10 +227,9 @@ public class LevelContentTests
                 for (int e = 0; e < enemies.Length; e++)
                 {
                     var spawn = waves[w].Children[e];
-                    var aims = new List<Vector3> { AimPoint(spawn) };
-                    // Soldiers that move or leap sideways fight from both ends of their path.
-                    if (enemies[e].enemyAnimation is EnemyAnimation.HW or EnemyAnimation.JH && enemies[e].enemyType != EnemyType.M)
-                        aims.Add(MapSight.Above(spawn.Children[1].Position, MapSight.ChestHeight));
+                    var aims = enemies[e].enemyType is EnemyType.M or EnemyType.D
+                        ? [AimPoint(spawn)]
+                        : MapSight.FightingSpots(enemies[e].enemyAnimation, FightingPosition(root, w), spawn.Children[0].Position, spawn.Children[1].Position).ToList();
                     foreach (var aim in aims)
                         if (!MapSight.Clear(map, eye, aim)) hidden.Add($"level {n} wave {w + 1}: {spawn.Name} at {aim} from {eye}");
                 }

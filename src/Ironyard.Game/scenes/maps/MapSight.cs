@@ -41,6 +41,29 @@ public static class MapSight
         return false;
     }
 
+    /// <summary>How far a soldier that dodges when hit may step or leap aside from where it fights.</summary>
+    public const float DodgeReach = 2f;
+
+    /// <summary>
+    /// Where a ground soldier of this animation kind may stand while it fights, at chest height: where it
+    /// fights; the far end of its path too for the kinds that walk or leap there and fight on (animations
+    /// HW and JH); and, for the kinds that dodge aside when hit (J, JH, HW), a dodge's reach to either
+    /// side. A soldier pushed out of sight by a dodge would never be hit again to come back.
+    /// </summary>
+    public static IEnumerable<Vector3> FightingSpots(Level.LevelDescription.EnemyAnimation animation, float[] stand, float[] start, float[] end)
+    {
+        yield return Above(start, ChestHeight);
+        bool walksOn = animation is Level.LevelDescription.EnemyAnimation.HW or Level.LevelDescription.EnemyAnimation.JH;
+        if (walksOn) yield return Above(end, ChestHeight);
+        if (!walksOn && animation != Level.LevelDescription.EnemyAnimation.J) yield break;
+        var towards = new Vector2(start[0] - stand[0], start[2] - stand[2]);
+        if (towards.LengthSquared() < 1e-6f) yield break;
+        towards = Vector2.Normalize(towards);
+        var side = new Vector2(towards.Y, -towards.X) * DodgeReach;
+        foreach (var s in new[] { side, -side })
+            yield return new Vector3(start[0] + s.X, start[1] + ChestHeight, start[2] + s.Y);
+    }
+
     /// <summary>The player's eye at a fighting position standing on <paramref name="floor"/>.</summary>
     public static Vector3 Eye(float[] floor) => new(floor[0], floor[1] + EyeHeight, floor[2]);
 
