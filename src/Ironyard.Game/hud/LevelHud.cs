@@ -77,7 +77,9 @@ public static class LevelHud
 
     private static void Crosshair(Transform canvas, ResourceStore assets)
     {
-        var c = Ui.Element("Crosshair", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(90, 90));
+        // The ring is drawn as large as what the trigger fires at.
+        float ring = 2f * Weapons.MobileInputRig.RingRadius;
+        var c = Ui.Element("Crosshair", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(ring, ring));
         c.Picture(ShapeTextures.Ring(assets, 128, 0.07f), Color.Hex("#ffffffaa"));
         Ui.Element("Dot", c.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(10, 10)).Picture(ShapeTextures.Disc(assets), Color.Hex("#ffffffdd"));
     }

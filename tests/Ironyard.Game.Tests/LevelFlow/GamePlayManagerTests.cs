@@ -4,6 +4,7 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Services;
+using Ironyard.Game.Threats;
 using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game.Tests.LevelFlow;
@@ -284,6 +285,42 @@ public class GamePlayManagerTests
             level.Host.Step(1.2f);
         }
         Assert.Equal(expected, level.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Leaving_a_won_level_by_home_shows_one_interstitial_for_both_requests()
+    {
+        var level = new LevelFixture();
+        GameSettings.me.StartAdFrom = 4;
+        GameSettings.me.AdInterval = 1;
+        level.Define(4, Forty()).Open(4).Begin();
+        level.ClearLevel();
+        level.Host.Step(2.2f); // the end buttons show
+        Assert.True(level.Manager.showAd);
+        level.Host.Pointer.Tap("HomeButton");
+        Assert.True(level.Game.RunUntilScene(SceneNames.Merge, 5f));
+        level.Host.Step(3f); // the loading wait and well past any second request's window
+        Assert.Equal(1, level.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void A_blast_going_off_as_the_level_is_won_is_over_when_the_end_buttons_show()
+    {
+        var level = new LevelFixture().Open(3).Begin();
+        Assert.True(level.Host.RunUntil(() => level.Shown.Count > 0, 3f));
+        var blast = BombEffect.me!;
+        blast.Play(false); // a bomb lands just as the last enemy falls
+        level.KillShown();
+        Assert.True(GamePlayManager.isGameOver);
+        Assert.True(level.Host.RunUntil(() => level.Manager.gameOverUI!.ActiveSelf, 3f));
+        Assert.False(blast.blastEffect!.ActiveSelf, "the glare is gone with the end buttons");
+        // The blast's own steps were still to come (the clock runs slow after a win): none of them muffles the end panel.
+        for (int i = 0; i < 6; i++)
+        {
+            level.Host.Step(0.5f);
+            Assert.Equal(SoundSettings.Value, level.Runtime.Audio.Volume, 3);
+            Assert.False(blast.blastEffect.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -16,14 +16,14 @@ namespace Ironyard.Game.Tests.Threats;
 public class ThreatsUnderFireTests
 {
     /// <summary>A level of one enemy, played with gun <paramref name="gun"/> and the difficulty of a level of the campaign that fields it.</summary>
-    private static LevelFixture Level(Func<Runtime, GameObject> enemy, int gun, float timeDifficulty)
+    private static LevelFixture Level(Func<Runtime, GameObject> enemy, int gun, float timeDifficulty, int[]? wave = null)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("MaxProp", gun);
         store.SetInt("SelectedGun", gun);
         var level = new LevelFixture(store: store);
         level.Runtime.Templates.Register(LevelTask.EnemyFolder + TestEnemy.TargetName, enemy);
-        level.Define(1, new LevelSpec { Waves = new[] { new[] { 1 } }, TimeDifficulty = timeDifficulty, MinimumGun = gun }).Open(1).Begin();
+        level.Define(1, new LevelSpec { Waves = new[] { wave ?? new[] { 1 } }, TimeDifficulty = timeDifficulty, MinimumGun = gun }).Open(1).Begin();
         Assert.Equal(gun, WeaponManager.selected);
         return level;
     }
@@ -58,8 +58,11 @@ public class ThreatsUnderFireTests
     [InlineData(26, 1.38f)]
     public void A_helicopter_under_the_crosshair_is_fired_at_and_falls_in_the_time_its_health_takes(int gunLevel, float timeDifficulty)
     {
-        var level = Level(rt => ThreatTemplates.Chopper(rt, "HAA", ThreatTemplates.ChopperDodge("HAA")!.Value), gunLevel, timeDifficulty);
-        var chopper = level.Runtime.FindObjectOfType<Chopper>(true)!;
+        // A second helicopter a minute behind the first keeps the level going after the first falls.
+        var level = Level(rt => ThreatTemplates.Chopper(rt, "HAA", ThreatTemplates.ChopperDodge("HAA")!.Value), gunLevel, timeDifficulty, new[] { 30, 1 });
+        var chopper = level.Task.allEnemies[0][0]!.GetComponent<Chopper>()!;
+        // A path of some length (the test layout's is one unit), so that the wreck flies home for a while.
+        chopper.SetWayPoints(new[] { new Vector3(-12, 0, 34), new Vector3(0, 0, 18) });
         float health = chopper.health;
         Assert.True(health > 0);
         Assert.True(level.Host.RunUntil(() => chopper.hasReached, 20f), "the helicopter takes its position");
@@ -67,7 +70,13 @@ public class ThreatsUnderFireTests
         double underFire = ShootDown(level, () => chopper.Transform.Position, () => chopper.health <= 0, "helicopter");
         Assert.True(underFire <= Allowed(Weapon.me!, health), $"it took {underFire:0.00} s of fire for {health} health");
         Assert.Equal(1, level.Task.current);
+        Assert.False(GamePlayManager.isGameOver);
         Assert.True(chopper.driveBackWord, "shot down, it flies home");
+
+        // The wreck flying home draws no more fire, however long the crosshair follows it.
+        int shots = Weapon.me!.ShotsFired;
+        new AimingFinger(level.Host).AimUntil(() => chopper.IsAlive ? chopper.Transform.Position : null, () => false, 2f);
+        Assert.Equal(shots, Weapon.me.ShotsFired);
     }
 
     [Theory]
