@@ -1,15 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
 using Ironyard.Engine;
-using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
-using Ironyard.Game.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Threats;
 
 namespace Ironyard;
 
@@ -143,46 +140,24 @@ public static class Dump
             foreach (var enemy in level.allEnemies[wave])
             {
                 if (enemy is not { IsAlive: true, ActiveInHierarchy: true }) continue;
-                bool alive;
-                var parts = new List<Vector3>(2);
-                var soldier = enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<NPC>() : null;
-                if (soldier is { IsAlive: true })
-                {
-                    alive = !soldier.dead;
-                    parts.Add(soldier.chest is { GameObject.IsAlive: true } chest ? chest.Position : soldier.Transform.Position + new Vector3(0, 1.2f, 0));
-                    if (soldier.headRoot is { GameObject.IsAlive: true } head) parts.Add(head.Position);
-                }
-                else if (enemy.GetComponent<Chopper>() is { IsAlive: true } chopper)
-                {
-                    alive = chopper.health > 0;
-                    parts.AddRange(HullCentres(chopper.GameObject));
-                    if (parts.Count == 0) parts.Add(chopper.Transform.Position);
-                }
-                else if (enemy.GetComponent<MissileHandler>() is { IsAlive: true } launcher)
-                {
-                    alive = launcher.health > 0;
-                    parts.AddRange(HullCentres(launcher.GameObject));
-                    if (parts.Count == 0) parts.Add(launcher.Transform.Position);
-                }
-                else continue;
+                var eye = cam?.Transform.Position ?? Vector3.Zero;
+                if (EnemySight.Of(enemy, eye) is not { } seen) continue;
                 w.WriteStartObject();
                 w.WriteString("name", enemy.Name);
                 w.WriteNumber("wave", wave);
-                w.WriteBoolean("alive", alive);
+                w.WriteBoolean("alive", seen.Alive);
                 if (cam != null)
                 {
-                    var eye = cam.Transform.Position;
-                    var aim = parts.FirstOrDefault(p => InSight(eye, p), parts[0]);
-                    var local = cam.Transform.InverseTransformPoint(aim);
+                    var local = cam.Transform.InverseTransformPoint(seen.Aim);
                     w.WriteNumber("bearing", MathF.Round(MathF.Atan2(local.X, local.Z) * 180f / MathF.PI, 1));
-                    var p = cam.WorldToCanvasPoint(aim);
+                    var p = cam.WorldToCanvasPoint(seen.Aim);
                     if (p.Z > 0f)
                     {
                         w.WriteStartArray("point");
                         w.WriteNumberValue(MathF.Round(p.X, 1));
                         w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - p.Y, 1));
                         w.WriteEndArray();
-                        w.WriteBoolean("visible", InSight(eye, aim));
+                        w.WriteBoolean("visible", seen.Visible);
                     }
                     else w.WriteBoolean("behind", true);
                 }
@@ -202,22 +177,6 @@ public static class Dump
             w.WriteNumber("hostageMaxHealth", timers.maxHealthAmount);
         }
         w.WriteEndObject();
-    }
-
-    /// <summary>The centres of a machine's hit volumes, biggest first (the hull, then the smaller parts).</summary>
-    private static IEnumerable<Vector3> HullCentres(GameObject machine) =>
-        machine.GetComponentsInChildren<BoxCollider>()
-            .Where(b => b.GameObject.Layer == Layers.HitCollider && b.Enabled)
-            .OrderByDescending(b => b.Size.X * b.Size.Y * b.Size.Z)
-            .Select(b => b.Transform.TransformPoint(b.Center));
-
-    /// <summary>Nothing of the map (the default layer: walls, cover, ground) stands between the eye and the point.</summary>
-    private static bool InSight(Vector3 eye, Vector3 point)
-    {
-        var to = point - eye;
-        float distance = to.Length();
-        if (distance < 1e-3f) return true;
-        return !Physics.Raycast(eye, to / distance, out _, distance - 0.05f, Layers.Mask("Default"));
     }
 
     private static void WriteRect(Utf8JsonWriter w, Rect r)
