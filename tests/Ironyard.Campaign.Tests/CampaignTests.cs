@@ -69,13 +69,16 @@ public class CampaignTests(ITestOutputHelper output)
         output.WriteLine(table.ToString());
     }
 
+    /// <summary>One level by hand, several seeds: IRONYARD_PROBE=level,gun,seeds (and IRONYARD_PROBE_SHOTS=folder to
+    /// play in a window and keep a picture of the fight and of its end).</summary>
     [Fact]
     public void Probe_by_hand()
     {
         string? spec = Environment.GetEnvironmentVariable("IRONYARD_PROBE");
         if (string.IsNullOrEmpty(spec)) return;
         var parts = spec.Split(',').Select(int.Parse).ToArray();
+        string? shots = Environment.GetEnvironmentVariable("IRONYARD_PROBE_SHOTS");
         for (int seed = 1; seed <= parts[2]; seed++)
-            output.WriteLine($"level {parts[0]} gun {parts[1]} seed {seed}: {LevelRun.Play(parts[0], parts[1], seed)}");
+            output.WriteLine($"level {parts[0]} gun {parts[1]} seed {seed}: {LevelRun.Play(parts[0], parts[1], seed, screenshots: shots)}");
     }
 }

@@ -216,11 +216,12 @@ public sealed class AimingPlayer(ILockStep game)
         pressed = false;
     }
 
-    /// <summary>CONTINUE • VIDEO: the video watched to its end, then back to the fight.</summary>
+    /// <summary>CONTINUE • VIDEO: the video watched to its end, then back to the fight. When no video comes
+    /// (none to be had), the offer is still up afterwards and is answered with NO THANKS.</summary>
     private JsonElement WatchContinue()
     {
         game.Send("+0.05 tap @ContinueButton");
-        var d = Until(x => Has(x, "AdClose") || !PanelShown(x), 15);
+        var d = Until(x => Has(x, "AdClose") || !PanelShown(x), 10);
         if (Has(d, "AdClose"))
         {
             d = Read(6.0);
@@ -230,11 +231,11 @@ public sealed class AimingPlayer(ILockStep game)
         return d;
     }
 
+    /// <summary>Plays on until <paramref name="reached"/> holds or <paramref name="limit"/> seconds have passed; the last state either way.</summary>
     private JsonElement Until(Func<JsonElement, bool> reached, double limit)
     {
-        JsonElement d = default;
-        for (double t = 0; t < limit; t += 0.25)
-            if (reached(d = Read(0.25))) return d;
-        throw new InvalidOperationException($"not reached within {limit} s; last state {d}");
+        var d = Read(0.25);
+        for (double t = 0.25; t < limit && !reached(d); t += 0.25) d = Read(0.25);
+        return d;
     }
 }

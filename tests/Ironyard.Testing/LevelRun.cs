@@ -28,15 +28,16 @@ public static class LevelRun
         store.SetString("Currency", "500");
     }
 
-    /// <summary>Plays level <paramref name="level"/> with a gun of level <paramref name="gun"/> and tells how it ended.</summary>
-    public static LevelOutcome Play(int level, int gun, int seed = 1, double limit = 400)
+    /// <summary>Plays level <paramref name="level"/> with a gun of level <paramref name="gun"/> and tells how it ended;
+    /// in a window when <paramref name="screenshots"/> names a folder, with a picture of the fight's start and its end panel there.</summary>
+    public static LevelOutcome Play(int level, int gun, int seed = 1, double limit = 400, string? screenshots = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), $"ironyard-level{level}-gun{gun}-{Guid.NewGuid().ToString("N")[..8]}");
         string profile = Path.Combine(folder, "profile");
         SeedProfile(profile, level, gun);
         try
         {
-            using var game = new LockStepGame(profile, headless: true, ["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
+            using var game = new LockStepGame(profile, headless: screenshots == null, ["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
             var d = Until(game, x => Scene(x) == "Merge" && Has(x, "PlayButton"), 15, "the board");
             string expected = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
             if (Label(d, "PlayLevel") != expected) throw new InvalidOperationException($"the board offers {Label(d, "PlayLevel")}, not {expected}");
@@ -44,8 +45,17 @@ public static class LevelRun
             d = Until(game, x => Has(x, "StartButton"), 20, "the level's start panel");
             game.Send("+0.05 tap @StartButton");
             Until(game, x => !Has(x, "StartButton"), 5, "the fight");
+            string Shot(string what) => Path.GetFullPath(Path.Combine(screenshots!, FormattableString.Invariant($"level{level}-gun{gun}-{what}.png")));
+            if (screenshots != null) game.Send($"+0.05 screenshot {Shot("fight")}");
             var outcome = new AimingPlayer(game).PlayToTheEnd(limit);
+            if (screenshots != null)
+            {
+                game.Send($"+1.5 screenshot {Shot("end")}");
+                game.After(0.1);
+            }
             game.Quit();
+            if (game.Stderr.Contains("Exception", StringComparison.Ordinal))
+                throw new InvalidOperationException($"level {level} with gun {gun}: the game wrote an exception: {game.Stderr}");
             return outcome;
         }
         finally
