@@ -36,6 +36,7 @@ public class CampaignTests(ITestOutputHelper output)
         var downed = results.SelectMany(r => r.Value.Downed).ToHashSet();
         Assert.Contains(downed, n => n.StartsWith('H') && n.Length == 3);
         Assert.Contains(downed, n => n.StartsWith('M') && n.Length == 3);
+        Assert.Contains("MAD", downed); // the double launcher
     }
 
     /// <summary>
