@@ -68,7 +68,8 @@ public sealed class AimingPlayer(ILockStep game)
     public LevelOutcome PlayToTheEnd(double limit = 300)
     {
         var d = Read(Step);
-        double t = 0, health = Health(d) ?? 0, maxHealth = MaxHealth(d) ?? 0, lastReload = -10;
+        // Time is the game's own loop clock, so the finger's extra lines between two looks count too.
+        double start = Clock(d), t = 0, health = Health(d) ?? 0, maxHealth = MaxHealth(d) ?? 0, lastReload = -10;
         bool hadHostage = false, hostageLost = false;
         int continues = 0;
         var downed = new HashSet<string>(StringComparer.Ordinal);
@@ -98,6 +99,7 @@ public sealed class AimingPlayer(ILockStep game)
                 {
                     continues++;
                     d = WatchContinue();
+                    now = t = Clock(d) - start;
                     continue;
                 }
                 if (Has(d, "NoThanksButton"))
@@ -116,7 +118,7 @@ public sealed class AimingPlayer(ILockStep game)
                 }
                 if (Has(d, "ResumeButton")) game.Send("+0.05 tap @ResumeButton");
                 d = Read(Step);
-                t += Step;
+                now = t = Clock(d) - start;
                 continue;
             }
 
@@ -129,12 +131,13 @@ public sealed class AimingPlayer(ILockStep game)
             }
             else Aim(d);
             d = Read(Step);
-            t += Step;
-            now = t;
+            now = t = Clock(d) - start;
         }
         var k = KillCount(d) ?? (0, 0);
         return new LevelOutcome(false, t, health, maxHealth, hadHostage, hostageLost, k.Kills, k.Total, continues, downed, d);
     }
+
+    private static double Clock(JsonElement d) => d.GetProperty("time").GetDouble();
 
     /// <summary>The enemy to aim at: a machine in view first, else the living enemy nearest the crosshair
     /// (one in sight before one behind cover), else the one the view must turn least to face.</summary>
