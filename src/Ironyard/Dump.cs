@@ -176,6 +176,13 @@ public static class Dump
             w.WriteNumber("hostageHealth", timers.healthAmount);
             w.WriteNumber("hostageMaxHealth", timers.maxHealthAmount);
         }
+        // How close the shown hostage is to the player's eye, across the ground (it must never walk through it).
+        if (Hostage.isVisible && Hostage.me is { IsAlive: true } hostage && cam != null)
+        {
+            var a = hostage.Transform.Position;
+            var b = cam.Transform.Position;
+            w.WriteNumber("hostageDistance", MathF.Round(new Vector2(a.X - b.X, a.Z - b.Z).Length(), 2));
+        }
         w.WriteEndObject();
     }
 

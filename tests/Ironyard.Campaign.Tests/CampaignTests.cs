@@ -33,6 +33,8 @@ public class CampaignTests(ITestOutputHelper output)
         Assert.All(results, r => Assert.Equal(r.Value.Total, r.Value.Kills));
         Assert.All(results, r => Assert.True(r.Value.ContinuesTaken == 0 && r.Value.HealthLeft > 0));
         Assert.All(results.Where(r => r.Value.HadHostage), r => Assert.False(r.Value.HostageLost, $"level {r.Key}: the hostage was lost"));
+        // Kneeling, falling in or walking along, a hostage never passes through the player's eye and gun.
+        Assert.All(results.Where(r => r.Value.HadHostage), r => Assert.True(r.Value.NearestHostage > 1.2, $"level {r.Key}: the hostage came within {r.Value.NearestHostage:0.00} of the player"));
         var downed = results.SelectMany(r => r.Value.Downed).ToHashSet();
         Assert.Contains(downed, n => n.StartsWith('H') && n.Length == 3);
         Assert.Contains(downed, n => n.StartsWith('M') && n.Length == 3);

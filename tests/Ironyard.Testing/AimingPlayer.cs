@@ -15,6 +15,7 @@ public sealed record LevelOutcome(
     int Total,
     int ContinuesTaken,
     IReadOnlySet<string> Downed,
+    double NearestHostage,
     JsonElement Last)
 {
     /// <summary>The player's health left as a fraction of the start (0 when lost).</summary>
@@ -23,7 +24,7 @@ public sealed record LevelOutcome(
     public override string ToString()
     {
         string text = FormattableString.Invariant($"{(Won ? "won" : "lost")} in {Seconds:0.0} s, health {HealthLeft:0}/{MaxHealth:0}, kills {Kills}/{Total}");
-        if (HadHostage) text += HostageLost ? ", hostage lost" : ", hostage saved";
+        if (HadHostage) text += (HostageLost ? ", hostage lost" : ", hostage saved") + FormattableString.Invariant($" (came within {NearestHostage:0.00})");
         if (ContinuesTaken > 0) text += FormattableString.Invariant($", {ContinuesTaken} continue");
         if (!Won) text += "; still standing: " + string.Join(", ", LevelView.Enemies(Last).Where(e => e.Alive).Select(Where));
         return text;
@@ -71,6 +72,7 @@ public sealed class AimingPlayer(ILockStep game)
         // Time is the game's own loop clock, so the finger's extra lines between two looks count too.
         double start = Clock(d), t = 0, health = Health(d) ?? 0, maxHealth = MaxHealth(d) ?? 0, lastReload = -10;
         bool hadHostage = false, hostageLost = false;
+        double nearestHostage = double.MaxValue;
         int continues = 0;
         var downed = new HashSet<string>(StringComparer.Ordinal);
         var seenAlive = new Dictionary<string, EnemyView>(StringComparer.Ordinal);
@@ -81,6 +83,7 @@ public sealed class AimingPlayer(ILockStep game)
             foreach (var e in Enemies(d).Where(e => e.Alive)) seenAlive[e.Wave + ":" + e.Name] = e;
             foreach (var (key, e) in seenAlive)
                 if (!aliveNow.Contains(key)) downed.Add(e.Name);
+            if (HostageDistance(d) is { } near) nearestHostage = Math.Min(nearestHostage, near);
             if (HostageHealth(d) is { } hostage)
             {
                 hadHostage = true;
@@ -114,7 +117,7 @@ public sealed class AimingPlayer(ILockStep game)
                 {
                     bool won = !Has(d, "RetryButton");
                     var kills = KillCount(d) ?? (0, 0);
-                    return new LevelOutcome(won, t, won ? health : 0, maxHealth, hadHostage, hostageLost, kills.Kills, kills.Total, continues, downed, d);
+                    return new LevelOutcome(won, t, won ? health : 0, maxHealth, hadHostage, hostageLost, kills.Kills, kills.Total, continues, downed, nearestHostage, d);
                 }
                 if (Has(d, "ResumeButton")) game.Send("+0.05 tap @ResumeButton");
                 d = Read(Step);
@@ -134,7 +137,7 @@ public sealed class AimingPlayer(ILockStep game)
             now = t = Clock(d) - start;
         }
         var k = KillCount(d) ?? (0, 0);
-        return new LevelOutcome(false, t, health, maxHealth, hadHostage, hostageLost, k.Kills, k.Total, continues, downed, d);
+        return new LevelOutcome(false, t, health, maxHealth, hadHostage, hostageLost, k.Kills, k.Total, continues, downed, nearestHostage, d);
     }
 
     private static double Clock(JsonElement d) => d.GetProperty("time").GetDouble();

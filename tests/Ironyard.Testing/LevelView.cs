@@ -64,6 +64,9 @@ public static class LevelView
     /// <summary>The escorted hostage's health while its bar is up; null without an escort.</summary>
     public static double? HostageHealth(JsonElement d) => Fight(d, "hostageHealth");
 
+    /// <summary>How far the shown hostage is from the player's eye across the ground; null with none shown.</summary>
+    public static double? HostageDistance(JsonElement d) => Fight(d, "hostageDistance");
+
     /// <summary>The kill counter "kills/total".</summary>
     public static (int Kills, int Total)? KillCount(JsonElement d) => Fraction(Label(d, "KillCount"));
 
