@@ -53,6 +53,8 @@ public class GunInHandTests
             return !gun.reloading;
         }, gun.reloadTime + 1f));
         Assert.Equal(new[] { "ClipOut", "ClipIn", "Refill" }, heard);
+        // The family's whole reload clip would be a second magazine out and in over these.
+        Assert.DoesNotContain("Fire/" + gun.reloadClip, level.Runtime.Audio.RecentlyPlayed);
 
         // The gun's own source follows the scene's world-sound switch.
         SoundResolver.play = false;
