@@ -222,10 +222,7 @@ public class JourneyWindowTests
         d = play.Until(Ironyard.Testing.LevelView.PanelShown, "the continue offer once the health runs out", 90, 2.0);
         Assert.True(Has(d, "ContinueButton") && Has(d, "NoThanksButton"), $"the continue offer: {d}");
         Assert.Equal("OUT OF HEALTH!", Label(d, "Title"));
-        // A soldier that walks into the crosshair's ring may still fall to the gun firing by itself; the
-        // rest of the level stands.
-        var (kills, of) = Ironyard.Testing.LevelView.KillCount(d)!.Value;
-        Assert.True(of.ToString(CultureInfo.InvariantCulture) == total && kills < of, $"the kill counter on the continue offer: {kills}/{of}");
+        Assert.Equal("0/" + total, Label(d, "KillCount"));
         play.Screenshot("out-of-health");
 
         play.Send("+0.05 tap @NoThanksButton");
