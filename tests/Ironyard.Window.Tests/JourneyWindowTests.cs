@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Ironyard.Window.Tests;
 
@@ -10,8 +11,12 @@ namespace Ironyard.Window.Tests;
 /// aiming at the enemies the dump places on the canvas, the board built up to a level-4 gun, a gun
 /// recycled and the best one selected, then level 1 won and its reward doubled by a video.
 /// </summary>
-public class JourneyWindowTests
+public class JourneyWindowTests(ITestOutputHelper output)
 {
+    /// <summary>How long a journey took, for <c>bench/journeys.sh</c>: a figure, not a check.</summary>
+    private void Took(string journey, Stopwatch clock) =>
+        output.WriteLine($"journey: {journey} took {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+
     /// <summary>The game under a script read from standard input: it waits at the end of each line until the test sends more.</summary>
     private sealed class Player : Ironyard.Testing.ILockStep, IDisposable
     {
@@ -94,6 +99,21 @@ public class JourneyWindowTests
         d.GetProperty("labels").EnumerateArray().Where(l => l.GetProperty("name").GetString() == name).Select(l => l.GetProperty("text").GetString()).FirstOrDefault();
 
     private static string Scene(JsonElement d) => d.GetProperty("scene").GetString()!;
+
+    /// <summary>A shown element's rectangle in canvas units (top-left origin, y down).</summary>
+    private static (double X, double Y, double W, double H) Rect(JsonElement d, string list, string name)
+    {
+        var r = d.GetProperty(list).EnumerateArray().First(e => e.GetProperty("name").GetString() == name)
+            .GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        return (r[0], r[1], r[2], r[3]);
+    }
+
+    /// <summary>A shown button's rectangle as fractions of the picture.</summary>
+    private static (double X0, double Y0, double X1, double Y1) Fractions(JsonElement d, string button)
+    {
+        var (x, y, w, h) = Rect(d, "buttons", button);
+        return (x / 1080, y / 1920, (x + w) / 1080, (y + h) / 1920);
+    }
 
     private static ulong Coins(JsonElement d) => ulong.Parse(d.GetProperty("prefs").GetProperty("Currency").GetString()!, CultureInfo.InvariantCulture);
 
@@ -205,6 +225,7 @@ public class JourneyWindowTests
             store.SetString("Currency", "494");
         }
         using var play = new Player(game);
+        var clock = Stopwatch.StartNew();
 
         var d = play.Until(d => Scene(d) == "Merge" && Has(d, "PlayButton"), "the board", 10);
         Assert.Equal("LEVEL 2", Label(d, "PlayLevel"));
@@ -248,6 +269,7 @@ public class JourneyWindowTests
         play.Screenshot("retried");
 
         play.Quit();
+        Took("level 2 lost and retried", clock);
     }
 
     [Fact]
@@ -255,6 +277,7 @@ public class JourneyWindowTests
     {
         using var game = new GameProcess();
         using var play = new Player(game);
+        var clock = Stopwatch.StartNew();
 
         // First launch: the training level, its enemies placed on the canvas for the aim.
         var d = play.After(6.0);
@@ -295,7 +318,10 @@ public class JourneyWindowTests
         d = play.After(0.8);
         Assert.Equal("GUN SHOP", Label(d, "ShopTitle"));
         Assert.True(Has(d, "CloseShop"));
-        play.Screenshot("shop");
+        var shopShot = Picture.Load(play.Screenshot("shop"));
+        var (px0, py0, px1, py1) = Fractions(d, "PlayButton");
+        var underShop = shopShot.Mean(px0, py0, px1, py1);
+        Assert.False(underShop.G > underShop.R + 50, $"PLAY is covered by the open shop, got {underShop} where it stands");
         play.Send("+0.05 tap @CloseShop");
         d = play.After(0.8);
         Assert.False(Has(d, "CloseShop"));
@@ -347,6 +373,13 @@ public class JourneyWindowTests
         Assert.Equal(paid + 1, d.GetProperty("ads").GetProperty("rewardsPaid").GetInt32());
         Assert.True(Coins(d) >= afterWin + reward, $"the video paid the reward again ({afterWin} + {reward} -> {Coins(d)})");
         play.Screenshot("doubled");
+        // With the video used, NEXT closes up to the centre, and the balance pill leaves the level's name whole.
+        Assert.False(Has(d, "DoubleButton"));
+        var next = Rect(d, "buttons", "NextButton");
+        Assert.InRange(next.X + next.W / 2, 538, 542);
+        var title = Rect(d, "labels", "LevelTitle");
+        var pill = Rect(d, "labels", "Balance");
+        Assert.True(title.Y + title.H <= pill.Y - 8, $"the coin pill (label {pill}) stays below the level's name {title}");
 
         // Back on the board, level 1 counts as done and PLAY offers level 2. (The list of all levels is a
         // designer's tool: the board shows its button only while the unlock switch is on.)
@@ -358,5 +391,6 @@ public class JourneyWindowTests
         play.Screenshot("board-after-level1");
 
         play.Quit();
+        Took("the first hour", clock);
     }
 }
