@@ -59,21 +59,24 @@ public sealed partial class OfflineEarning
             if (SavedKeys.Offline.Exists())
             {
                 ulong offered = Payout(IncomePS.total, (long)TotalSecondsNow() - SavedKeys.Offline.ReadInt());
-                if (offered >= 10)
-                {
-                    income = offered;
-                    ShowAmount();
-                    video?.SetActive(true);
-                    crate?.SetActive(false);
-                    if (HomeSceneManager.me != null) HomeSceneManager.me.Open(offlineEarning);
-                    else offlineEarning?.SetActive(true);
-                    AudioManager.me?.NewItem();
-                    invokeNow = 2;
-                }
+                if (offered >= 10) Offer(offered);
             }
         }
         Invoke(SaveSeconds, 1f, unscaled: true);
         if (!HomeSceneManager.IsShown(offlineEarning)) ShowDaily();
+    }
+
+    /// <summary>Opens the panel offering <paramref name="offered"/> coins, with its video to double them.</summary>
+    public void Offer(ulong offered)
+    {
+        income = offered;
+        ShowAmount();
+        video?.SetActive(true);
+        crate?.SetActive(false);
+        if (HomeSceneManager.me != null) HomeSceneManager.me.Open(offlineEarning);
+        else offlineEarning?.SetActive(true);
+        AudioManager.me?.NewItem();
+        invokeNow = 2;
     }
 
     /// <summary>The offer for an absence: the income per second times a hundredth of the seconds away,
