@@ -218,7 +218,7 @@ public static class ProgressPanelsBuilder
             Ui.Element("Shine", icon.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-5, 5), new(40, 40)).Panel(Palette.Gem, 6, takesPointer: false);
         }
         else CoinIcon(well.Transform, new(58, 0), 72, assets);
-        return Ui.Element("Amount", well.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(36, 0), new(220, 90))
+        return Ui.Element(name + "Amount", well.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(36, 0), new(220, 90))
             .Label("0", 60, gem ? Palette.Gem : Palette.Gold, outline: 4f);
     }
 

@@ -312,8 +312,8 @@ public class ExperienceTests
         Assert.Equal(2, g.Store.GetInt("XP_LEVEL"));
         Assert.True(g.Host.RunUntil(() => g.Shown("XpRewardPanel"), 2f), "the level-up dialog opens");
         ulong gemReward = GunDiscription.Price(BuyHome.id + 2);
-        Assert.Equal(CurrencyManager.SLong(gemReward), g.Game.Runtime.Find("GemReward")!.Transform.Find("Amount")!.GameObject.GetComponent<Engine.UI.Text>()!.Value);
-        Assert.Equal("10K", g.Game.Runtime.Find("CoinReward")!.Transform.Find("Amount")!.GameObject.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal(CurrencyManager.SLong(gemReward), g.Label("GemRewardAmount"));
+        Assert.Equal("10K", g.Label("CoinRewardAmount"));
 
         ulong gems = g.Gems, coins = g.Coins;
         g.Host.Pointer.Tap("XpClaimButton");
