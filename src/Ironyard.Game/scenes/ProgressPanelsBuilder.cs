@@ -76,6 +76,8 @@ public static class ProgressPanelsBuilder
         var video = VideoButton(card, "OfflineDouble", new(-190, 120), "2X", assets);
         var claim = Ui.TextButton("OfflineClaim", card, new(0.5f, 0f), new(190, 120), new(330, 140), "CLAIM", Palette.Green, 60);
         claim.GameObject.AddComponent(new TapOnClick());
+        // CLAIM moves to the middle once the video has been used.
+        card.GameObject.AddComponent(new RowLayout { Items = new[] { video.GameObject.Rect(), claim.GameObject.Rect() }, Spacing = 50f });
 
         var host = Ui.Element("OfflineEarning", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var owner = host.AddComponent(new OfflineEarning

@@ -67,7 +67,7 @@ public static class ProgressStripBuilder
         var sparks = new List<GameObject>();
         for (int i = 0; i < 8; i++)
         {
-            var p = Ui.Element("XpSpark", flight.Transform, new(0f, 0f), new(0.5f, 0.5f), Vector2.Zero, new(46 - i * 2, 46 - i * 2));
+            var p = Ui.Element("XpSpark", flight.Transform, new(0f, 0f), new(0.5f, 0.5f), Vector2.Zero, new(72 - i * 4, 72 - i * 4));
             p.Picture(ProgressIcons.Spark(assets), Color.Hex("#c8ff8a"));
             p.SetActive(false);
             sparks.Add(p);
