@@ -38,7 +38,7 @@ public static class ProgressStripBuilder
     private static XP ExperienceBar(Transform strip, Runtime runtime)
     {
         var assets = runtime.Assets;
-        const float barLeft = 118, barWidth = 470, barHeight = 30;
+        const float barLeft = 118, barWidth = 470, barHeight = 36;
         var track = Ui.Element("XpTrack", strip, new(0f, 0.5f), new(0f, 0.5f), new(barLeft, 0), new(barWidth, barHeight));
         track.Panel(Track, barHeight / 2, takesPointer: false);
         var fillGo = Ui.Stretched("XpFill", track.Transform, 4, 4, 4, 4);
@@ -82,7 +82,7 @@ public static class ProgressStripBuilder
 
     private static void EnergyMeter(Transform strip, Engine.Resources.ResourceStore assets)
     {
-        const float barWidth = 300, barHeight = 30;
+        const float barWidth = 300, barHeight = 40;
         var bolt = Ui.Element("EnergyBolt", strip, new(1f, 0.5f), new(0.5f, 0.5f), new(-430, 0), new(64, 64));
         Ui.Element("Shadow", bolt.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -4), new(64, 64)).Picture(ProgressIcons.Bolt(assets), Palette.Shadow);
         bolt.Picture(ProgressIcons.Bolt(assets), EnergyColour);
@@ -99,7 +99,7 @@ public static class ProgressStripBuilder
             Ui.Element("Cell", track.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(4 + (barWidth - 8) * i / EnergyManager.Max, 0), new(4, barHeight - 8))
                 .Panel(Color.Hex("#0b0f1799"), 0, takesPointer: false);
         var label = Ui.Stretched("EnergyTimer", track.Transform);
-        var timer = label.Label("", 24, Color.white, outline: 3f);
+        var timer = label.Label("", 30, Color.white, outline: 4f);
         bar.AddComponent(new EnergyFill { r = bar.Rect(), timer = timer });
     }
 }
