@@ -50,6 +50,8 @@ public sealed class SoakPlayer
         "oldDateQuest", "ClaimedPlay", "ClaimedVideo", "TotalPlayPrice", "TotalVideoPrice", "spin",
         "ClassicBox", "MiniBox", "MegaBox", "DailyBox",
         "TotalKillPrice", "TotalHeadShootPrice", "TotalGunPrice", "TotalMergePrice",
+        // A new day's free spin schedules its notice and the reminder; a due one is shown and dropped.
+        "Notification0", "Notification2",
     };
 
     private readonly int seed;
