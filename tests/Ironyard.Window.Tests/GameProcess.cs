@@ -84,6 +84,8 @@ public sealed class GameProcess : IDisposable
         }
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_LOGLEVEL"] = "0";
+        // Every run steps a fixed time a frame, so the frame-rate cap only makes the tests wait.
+        psi.Environment["IRONYARD_UNCAPPED"] = "1";
         return psi;
     }
 
