@@ -30,6 +30,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal bool FrameOpen { get; private set; }
 
+    /// <summary>3D meshes the last drawn frame sent to the GPU, after leaving out what was out of view.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>The vertices of those meshes.</summary>
+    public int VerticesDrawn { get; private set; }
+
     /// <summary>Where the canvas sits in the window right now.</summary>
     public CanvasFit Fit => new(RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight());
 
@@ -53,7 +59,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rgba32 c = frame.ClearColor;
         RaylibApi.ClearBackground(new RaylibColor(c.R, c.G, c.B, (byte)255));
 
-        if (frame.Has3D) scene.Render(frame, fit);
+        MeshesDrawn = 0;
+        VerticesDrawn = 0;
+        if (frame.Has3D)
+        {
+            scene.Render(frame, fit);
+            MeshesDrawn = scene.MeshesDrawn;
+            VerticesDrawn = scene.VerticesDrawn;
+        }
         ui.Render(frame.Ui, fit, frame.ShakeOffset);
         RenderTargets.Restore(width, height);
     }
