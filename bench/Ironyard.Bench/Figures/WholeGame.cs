@@ -102,14 +102,19 @@ public static class WholeGame
             host.Release(centre);
             host.Frame();
 
+            host.ResetLongestFrame();
             host.StartLevel();
+            Console.WriteLine($"switch: the board to level {GameHost.HeaviestLevel}'s start button, longest frame {host.LongestFrameMs:0.0} ms (in {host.LongestFrameScene})");
             double reached = host.ReachBusiestSecond();
             int last = GameHost.WaveCount - 1;
             var level = TimeLevel(host, frames, last);
             Shot(host, shots, "level");
             Print("level", $"level {GameHost.HeaviestLevel}, last wave, {level.MinAlive} to {GameHost.WaveSize(last)} enemies in play (reached after {reached:0} s of play), " +
-                $"{level.Damage} damage taken, {host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws", level.Timing);
+                $"{level.Damage} damage taken, {host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view) and {host.LastFrame.Ui.Count} interface draws", level.Timing);
             Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {level.BusiestSecondMs:0} ms for 1 s of play");
+            host.ResetLongestFrame();
+            host.LeaveLevel();
+            Console.WriteLine($"switch: the level back to the board, longest frame {host.LongestFrameMs:0.0} ms (in {host.LongestFrameScene})");
         }
         Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
@@ -148,7 +153,7 @@ public static class WholeGame
             int fired = (weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
             Print("level-firing", $"level {GameHost.HeaviestLevel}, last wave, firing {name} (level {level}, {rate:0} a minute): {fired} shots in {frames} frames, " +
-                $"{host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws", timing);
+                $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view) and {host.LastFrame.Ui.Count} interface draws", timing);
         }
         Clean(profile);
     }
@@ -362,4 +367,6 @@ public static class WholeGame
     }
 
     private static int Meshes3D(this Ironyard.Engine.Rendering.RenderFrame frame) => frame.Meshes.Count;
+
+    private static string MeshesDrawn(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? $"{r.MeshesDrawn}, {r.VerticesDrawn:N0} vertices" : "?";
 }

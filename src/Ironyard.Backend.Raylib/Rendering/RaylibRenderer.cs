@@ -71,6 +71,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RenderTargets.Restore(width, height);
     }
 
+    public void Upload(Ironyard.Engine.Rendering.Mesh mesh) => scene.Upload(mesh);
+
     public float MeasureText(string text, float fontSize) =>
         string.IsNullOrEmpty(text) || fontSize <= 0f ? 0f : TextLayout.MeasureWidest(text, fontSize, font);
 

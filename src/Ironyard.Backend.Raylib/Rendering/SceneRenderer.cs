@@ -94,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    public void Upload(Ironyard.Engine.Rendering.Mesh mesh) => meshes.TryGet(mesh, out _);
+
     public void Dispose()
     {
         meshes.Dispose();
