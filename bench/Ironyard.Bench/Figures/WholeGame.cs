@@ -88,16 +88,20 @@ public static class WholeGame
             host.ReachBoard();
             host.RunFor(1f);
             Shot(host, shots, "board");
+            long redraws = Redraws(host);
             Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null));
+            Console.WriteLine($"board: {Kept(host, redraws)}");
             var centre = host.Centre("Slots");
             host.Press(host.Centre("Slot0"));
             host.Frame();
+            redraws = Redraws(host);
             int i = 0;
             Print("board-drag", $"a gun dragged round the board, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, () =>
             {
                 float a = i++ * 0.05f;
                 host.Press(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 330f);
             }));
+            Console.WriteLine($"board-drag: {Kept(host, redraws)}");
             Shot(host, shots, "board-drag");
             host.Release(centre);
             host.Frame();
@@ -367,6 +371,11 @@ public static class WholeGame
     }
 
     private static int Meshes3D(this Ironyard.Engine.Rendering.RenderFrame frame) => frame.Meshes.Count;
+
+    private static long Redraws(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? r.UiPictureRedraws : 0;
+
+    private static string Kept(GameHost host, long redrawsBefore) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r
+        ? $"{r.UiCommandsFromPicture} of the last frame's interface draws came from the kept picture of the still part, which was drawn again {r.UiPictureRedraws - redrawsBefore} times in the measured frames" : "";
 
     private static string MeshesDrawn(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? $"{r.MeshesDrawn}, {r.VerticesDrawn:N0} vertices" : "?";
 }
