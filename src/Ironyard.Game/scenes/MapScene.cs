@@ -18,16 +18,20 @@ public sealed class MapScene(int mapId) : SceneDefinition
     public const float EyeHeight = 0.8f;
 
     /// <summary>
-    /// During the loading wait: the description read, the scenery's meshes read and cut into tiles (all kept
-    /// for the run), so the build finds them ready and the tiles can be uploaded over the wait's frames.
+    /// During the loading wait: the description read, the scenery's meshes read and cut into tiles, the
+    /// hostages' meshes made (all kept for the run), so the build finds them ready and they can be
+    /// uploaded over the wait's frames.
     /// </summary>
     public override IReadOnlyList<Mesh> Prepare(Engine.Resources.ResourceStore assets)
     {
+        var meshes = new List<Mesh>();
+        // Every level has its hostage pair; their meshes are made once per run and shared.
+        foreach (var look in new[] { Hostages.CivilianLook.Office, Hostages.CivilianLook.Jumper })
+            meshes.AddRange(Hostages.CivilianBody.MeshesOf(look).Values);
         var data = MapWorld.Parse(assets.Text(MapWorld.DataPath(mapId)));
-        if (data == null) return [];
-        var tiles = new List<Mesh>();
-        foreach (var path in data.Meshes) tiles.AddRange(assets.Meshes.Tiles(path, MapWorld.TileSize));
-        return tiles;
+        if (data == null) return meshes;
+        foreach (var path in data.Meshes) meshes.AddRange(assets.Meshes.Tiles(path, MapWorld.TileSize));
+        return meshes;
     }
 
     public override void Build(Runtime runtime)
