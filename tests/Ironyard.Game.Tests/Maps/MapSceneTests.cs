@@ -141,7 +141,7 @@ public class MapSceneTests
         {
             var data = MapWorld.Read(game.Runtime, id)!;
             var world = MapWorld.Build(game.Runtime, data);
-            var tiles = world.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).ToList();
+            var tiles = world.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<TiledMeshRenderer>().SelectMany(r => r.Tiles).ToList();
             int whole = data.Meshes.Sum(path => game.Runtime.Assets.Mesh(path)!.TriangleCount);
             Assert.True(tiles.Count > data.Meshes.Count, $"map {id} is drawn in {tiles.Count} pieces");
             Assert.Equal(whole, tiles.Sum(t => t.TriangleCount));

@@ -50,8 +50,7 @@ public static class MapWorld
             var part = new GameObject(path[(path.LastIndexOf('/') + 1)..]);
             part.Transform.SetParent(visuals.Transform, false);
             // In tiles, so the renderer can skip what is out of view: a map part spans the whole level.
-            foreach (var tile in runtime.Assets.Meshes.Tiles(path, TileSize))
-                part.AddComponent(new MeshRenderer { Mesh = tile });
+            part.AddComponent(new TiledMeshRenderer { Tiles = runtime.Assets.Meshes.Tiles(path, TileSize) });
         }
 
         var solids = new GameObject("Colliders");
