@@ -21,7 +21,10 @@ public static class WholeGame
         switch (mode)
         {
             case "frames":
-                Frames(n, ShotsOption(args));
+                Frames(n, ShotsOption(args), SizeOption(args));
+                return 0;
+            case "memory-bare":
+                BareMemory(SizeOption(args));
                 return 0;
             case "logic":
                 Logic(Math.Max(n, 1500));
@@ -33,7 +36,7 @@ public static class WholeGame
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> [--frames N]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -43,6 +46,24 @@ public static class WholeGame
     {
         int at = Array.IndexOf(args, "--shots");
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    /// <summary>"--size WxH": the window's size (540 x 960 when not given; the Xvfb screen must be at least as big).</summary>
+    private static (int Width, int Height) SizeOption(string[] args)
+    {
+        int at = Array.IndexOf(args, "--size");
+        if (at < 0 || at + 1 >= args.Length) return (Harness.Width, Harness.Height);
+        var parts = args[at + 1].Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0
+            ? (w, h) : throw new ArgumentException("--size takes WIDTHxHEIGHT, like 1080x1920");
+    }
+
+    /// <summary>A bare raylib window of the same size, for the game's own share of resident memory.</summary>
+    private static void BareMemory((int Width, int Height) size)
+    {
+        using var backend = Harness.Open(size.Width, size.Height);
+        Floor(120);
+        Console.WriteLine($"memory: a bare raylib window, {size.Width} x {size.Height}, after 180 frames: resident {GameHost.ResidentMb():0.0} MB, managed heap {GameHost.ManagedMb():0.0} MB");
     }
 
     private static void Shot(GameHost host, string? folder, string name)
@@ -75,13 +96,13 @@ public static class WholeGame
 
     // ---- Frame time in the window -------------------------------------------------------------------
 
-    private static void Frames(int frames, string? shots)
+    private static void Frames(int frames, string? shots, (int Width, int Height) size)
     {
-        using var backend = Harness.Open();
+        using var backend = Harness.Open(size.Width, size.Height);
         backend.RaylibWindow.Uncapped = true; // the game asks for 30 frames a second in levels
         string profile = Profile();
         var floor = Floor(frames);
-        Print("floor", "a bare raylib loop: begin, clear, end", floor);
+        Print("floor", $"a bare raylib loop: begin, clear, end ({size.Width} x {size.Height})", floor);
 
         using (var host = new GameHost(backend, profile, draws: true))
         {
