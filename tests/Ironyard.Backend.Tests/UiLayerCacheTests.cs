@@ -132,4 +132,13 @@ public class UiLayerCacheTests
             Assert.Equal((40, true), Frame(cache, board));
         }
     }
+
+    [Fact]
+    public void A_minimised_window_keeps_no_picture()
+    {
+        var cache = new UiLayerCache();
+        var board = Board();
+        var none = Window with { WindowWidth = 0, WindowHeight = 0 };
+        for (int i = 0; i < 3; i++) Assert.Equal((0, false), Frame(cache, board, none));
+    }
 }

@@ -46,7 +46,11 @@ internal sealed class UiLayerCache : IDisposable
     public int Use(List<UiDraw> commands, Key key, Action<int> drawStill)
     {
         var (fromPicture, redraw) = Plan(CollectionsMarshal.AsSpan(commands), key);
-        if (redraw) Redraw(key, drawStill, fromPicture);
+        if (redraw && !Redraw(key, drawStill, fromPicture))
+        {
+            cached.Clear(); // no picture could be made: draw as usual
+            return CommandsFromPicture = 0;
+        }
         if (fromPicture > 0) Copy(key);
         return CommandsFromPicture = fromPicture;
     }
@@ -57,7 +61,8 @@ internal sealed class UiLayerCache : IDisposable
     /// </summary>
     internal (int FromPicture, bool Redraw) Plan(ReadOnlySpan<UiDraw> now, Key key)
     {
-        int still = key == previousKey ? CommonStart(now, CollectionsMarshal.AsSpan(previous)) : 0;
+        // A minimised window (no pixels) keeps no picture.
+        int still = key == previousKey && key.WindowWidth > 0 && key.WindowHeight > 0 ? CommonStart(now, CollectionsMarshal.AsSpan(previous)) : 0;
         previous.Clear();
         foreach (var d in now) previous.Add(d);
         previousKey = key;
@@ -78,18 +83,21 @@ internal sealed class UiLayerCache : IDisposable
         target = default;
     }
 
-    private void Redraw(Key key, Action<int> drawStill, int count)
+    /// <summary>Draws the picture; false when the driver could not make a target of that size.</summary>
+    private bool Redraw(Key key, Action<int> drawStill, int count)
     {
         if (target.Id == 0 || target.Texture.Width != key.WindowWidth || target.Texture.Height != key.WindowHeight)
         {
             Dispose();
             target = RaylibApi.LoadRenderTexture(key.WindowWidth, key.WindowHeight);
+            if (target.Id == 0 || target.Texture.Id == 0) return false;
         }
         Rlgl.DrawRenderBatchActive();
         RaylibApi.BeginTextureMode(target);
         drawStill(count);
         RaylibApi.EndTextureMode();
         Redraws++;
+        return true;
     }
 
     /// <summary>The picture onto the whole window as it is: no blending, one texel to one pixel.</summary>
