@@ -59,5 +59,6 @@ public static class BoardLinks
         });
     }
 
-    private static void Increment(SavedKey key) => key.WriteInt(key.ReadInt() + 1);
+    // A count at the 32-bit limit stays there instead of wrapping to negative.
+    private static void Increment(SavedKey key) => key.WriteInt(key.ReadInt() is var n && n < int.MaxValue ? n + 1 : int.MaxValue);
 }

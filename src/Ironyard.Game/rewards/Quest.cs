@@ -13,7 +13,9 @@ public sealed class Quest : Component
     // some of these straight into their saved keys, and a second cache here would overwrite them.
     private static int Get(SavedKey key) => key.ReadInt();
 
-    private static void Set(SavedKey key, int value) => key.WriteInt(value);
+    // The totals only ever count up, so a negative value is a count that ran past the 32-bit limit
+    // (`TotalKill += 1` at int.MaxValue): it stays at the limit instead of wrapping.
+    private static void Set(SavedKey key, int value) => key.WriteInt(value < 0 ? int.MaxValue : value);
 
     public static int TotalKill { get => Get(SavedKeys.TotalKill); set => Set(SavedKeys.TotalKill, value); }
     public static int TotalHeadShoot { get => Get(SavedKeys.TotalHeadShoot); set => Set(SavedKeys.TotalHeadShoot, value); }
