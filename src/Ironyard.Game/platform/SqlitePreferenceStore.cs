@@ -100,13 +100,15 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         var handle = OpenHandle(file, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
         try
         {
+            // Everything that can find the file unusable runs before anything changes it.
+            bool hasTable = HasTable(handle);
+            var values = hasTable ? Read(handle) : new();
+            if (!hasTable) Exec(handle, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
+            var store = new SqlitePreferenceStore(handle, problem);
+            store.upsert = Prepare(handle, "INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", duringRead: true);
             Exec(handle, "PRAGMA journal_mode=WAL");
             Exec(handle, "PRAGMA synchronous=NORMAL");
-            Exec(handle, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
-            var values = Read(handle);
-            // Proves the file can take a write (and its table an upsert) before the game relies on it.
-            var store = new SqlitePreferenceStore(handle, problem);
-            store.upsert = Prepare(handle, "INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            // Proves the file can take a write before the game relies on it.
             Exec(handle, "BEGIN IMMEDIATE; COMMIT;");
             foreach (var (k, v) in values) store.cache[k] = v;
             return store;
@@ -116,6 +118,14 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             handle.Dispose();
             throw;
         }
+    }
+
+    private static bool HasTable(sqlite3 handle)
+    {
+        using var stmt = Prepare(handle, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'");
+        int rc = raw.sqlite3_step(stmt);
+        if (rc != raw.SQLITE_ROW) throw Error(handle, rc, duringRead: false);
+        return raw.sqlite3_column_int64(stmt, 0) > 0;
     }
 
     private static SqlitePreferenceStore ReadOnlyFallback(string file, StoreError why)

@@ -172,26 +172,34 @@ public sealed class SaveFaultTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_full_disk_is_said_the_waiting_values_are_kept_and_written_once_there_is_room()
     {
-        if (!Mount(folder, "size=256k")) return;
+        if (!Mount(folder, "size=512k")) return;
         string filler = Path.Combine(folder, "filler");
         using (var store = SqlitePreferenceStore.Open(folder))
         {
             store.RetryInterval = TimeSpan.Zero;
-            store.SetString("Currency", "100");
+            // Commits of one value grow the WAL, not the file: when the disk fills, folding the WAL
+            // into the file makes room and the save goes on without a word.
+            for (int i = 0; i < 40; i++) store.SetString("freeItemData", new string('7', 3000) + i);
+            long walBefore = new FileInfo(File_ + "-wal").Length;
             FillUp(filler);
-            // Each commit needs new pages in the WAL; one of these finds no room.
+            store.SetString("freeItemData", "1 2 3");
+            Assert.Null(store.SaveProblem);
+            Assert.True(new FileInfo(File_ + "-wal").Length < walBefore, "the WAL was not cut back when the disk was full");
+
+            // New values need new pages of the file itself: now the disk is full for good.
             for (int i = 0; i < 200 && store.SaveProblem == null; i++)
-                store.SetString("freeItemData", new string('7', 3000) + i);
+                store.SetString("CurrentCost" + i, new string('9', 3000));
             Assert.Contains("the disk is full", store.SaveProblem);
-            Assert.Contains("freeItemData", store.UnsavedKeys);
-            string last = store.GetString("freeItemData");
+            string waiting = store.UnsavedKeys.Single();
 
             File.Delete(filler);
             store.Flush();
             Assert.Null(store.SaveProblem);
+            Assert.Empty(store.UnsavedKeys);
             store.Dispose();
             using var again = SqlitePreferenceStore.Open(folder);
-            Assert.Equal(last, again.GetString("freeItemData"));
+            Assert.Equal(new string('9', 3000), again.GetString(waiting));
+            Assert.Equal("1 2 3", again.GetString("freeItemData"));
         }
     }
 
