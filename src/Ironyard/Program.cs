@@ -61,10 +61,10 @@ public static class Program
                 Console.Error.WriteLine($"Ironyard: the game is already running on the profile {options.ProfileFolder}; close that game first, or start this one with another --profile.");
                 return AlreadyRunning;
             }
-            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.Problem}");
+            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.ProblemDetail ?? store.Problem}");
             store.OnUnreadable += (key, text) =>
                 Console.Error.WriteLine($"Ironyard: the saved value of '{key}' ('{(text.Length > 40 ? text[..40] + "..." : text)}') could not be read; its default is used.");
-            store.OnSaveFailed += why => Console.Error.WriteLine($"Ironyard: {why} It is written as soon as saving works again.");
+            store.OnSaveFailed += (_, why) => Console.Error.WriteLine($"Ironyard: {why} It is written as soon as saving works again.");
             store.OnSaveRecovered += () => Console.Error.WriteLine("Ironyard: saving works again; every change is saved.");
             Prefs.Use(store);
             try

@@ -23,7 +23,7 @@ public sealed class ActionKillTests(ITestOutputHelper output)
     // frames whatever the player does, so they tell nothing about whether an action is whole.
     private static readonly HashSet<string> Clock = new(StringComparer.Ordinal) { "Currency", "TotalCurrency", "Offline", "LastTime" };
 
-    public static TheoryData<string> Actions => new() { "buy", "merge", "move", "swap", "recycle" };
+    public static TheoryData<string> Actions => new() { "buy", "merge", "move", "swap", "recycle", "level end", "video reward" };
 
     [Theory]
     [MemberData(nameof(Actions))]
@@ -31,7 +31,7 @@ public sealed class ActionKillTests(ITestOutputHelper output)
     {
         Assert.True(File.Exists("/usr/bin/strace") || File.Exists("/bin/strace"),
             "the kill tests need strace (Debian package strace; .ci/run installs it)");
-        using var scratch = new Scratch("kill-" + action);
+        using var scratch = new Scratch("kill-" + action.Replace(' ', '-'));
         string baseProfile = scratch.PathOf("base");
         PrepareBoard(scratch, baseProfile);
         var setup = Setup(action, SavedBoard(FileState(baseProfile))).ToList();
@@ -41,12 +41,13 @@ public sealed class ActionKillTests(ITestOutputHelper output)
             var prepared = Run(baseProfile, scratch.PathOf("setup.script"), null, null, null, null);
             Assert.True(prepared.Code == 0, prepared.Stderr);
         }
-        var (actionLine, wait) = Action(action, SavedBoard(FileState(baseProfile)));
+        var (prefix, from, actionLine, wait) = Action(action, SavedBoard(FileState(baseProfile)));
+        bool onBoard = prefix.Length == 0;
 
         // A dump after every frame from half a second before the action to its end: those that show
         // nothing unsaved are the states the save went through.
         string before = scratch.PathOf("before.json"), after = scratch.PathOf("after.json");
-        var script = new List<string> { "2.5 dump -" };
+        var script = new List<string>(prefix) { $"{from.ToString(CultureInfo.InvariantCulture)} dump -" };
         for (int i = 0; i < 16; i++) script.Add("+0.03125 dump -");
         script.Add($"+0.03125 dump {before}");
         script.Add("+0.03125 " + actionLine);
@@ -71,7 +72,7 @@ public sealed class ActionKillTests(ITestOutputHelper output)
             .Select(Prefs).ToList();
 
         var changed = afterState.Keys.Union(beforeState.Keys)
-            .Where(k => !Clock.Contains(k) && beforeState.GetValueOrDefault(k) != afterState.GetValueOrDefault(k)).ToList();
+            .Where(k => !(onBoard && Clock.Contains(k)) && beforeState.GetValueOrDefault(k) != afterState.GetValueOrDefault(k)).ToList();
         Assert.True(changed.Count > 0, $"the {action} changed nothing in the save");
         foreach (var state in frameStates)
         {
@@ -102,7 +103,8 @@ public sealed class ActionKillTests(ITestOutputHelper output)
     /// board until four of level 1 stand there. Returns the board as saved.</summary>
     private int[] PrepareBoard(Scratch scratch, string profile)
     {
-        File.WriteAllLines(scratch.PathOf("first.script"), ["2 quit"]);
+        // Long enough into the training level that it counts as played: later levels open on their loadout.
+        File.WriteAllLines(scratch.PathOf("first.script"), ["6 quit"]);
         Assert.Equal(0, Run(profile, scratch.PathOf("first.script"), null, null, null, null).Code);
         // Coins come in every second; four buys, well apart.
         File.WriteAllLines(scratch.PathOf("board.script"), ["4 tap @BuyButton", "+6 tap @BuyButton", "+8 tap @BuyButton", "+10 tap @BuyButton", "+2 quit"]);
@@ -131,17 +133,25 @@ public sealed class ActionKillTests(ITestOutputHelper output)
         };
     }
 
-    private static (string Line, double Wait) Action(string action, int[] board)
+    /// <summary>What leads up to the action in the same run (a level cannot be saved half played), when
+    /// the frame-by-frame dumps begin, the action's line, and how long its frames run.</summary>
+    private static (string[] Prefix, double From, string Line, double Wait) Action(string action, int[] board)
     {
         var ones = Guns(board, 1);
         int empty = Array.IndexOf(board, 0);
+        // Standing still in the first level, the player is down after about 55 s and offered a continue.
+        string[] level = ["3 tap @PlayButton", "+5 tap @StartButton"];
         return action switch
         {
-            "buy" => ("tap @BuyButton", 0.5),
-            "merge" => ($"drag @Slot{ones[0]} @Slot{ones[1]} 0.3", 0.8),
-            "move" => ($"drag @Slot{ones[0]} @Slot{empty} 0.3", 0.8),
-            "swap" => ($"drag @Slot{ones[0]} @Slot{Guns(board, 2)[0]} 0.3", 0.8),
-            "recycle" => ($"drag @Slot{ones[0]} @RecycleSlot 0.3", 0.8),
+            "buy" => ([], 2.5, "tap @BuyButton", 0.5),
+            "merge" => ([], 2.5, $"drag @Slot{ones[0]} @Slot{ones[1]} 0.3", 0.8),
+            "move" => ([], 2.5, $"drag @Slot{ones[0]} @Slot{empty} 0.3", 0.8),
+            "swap" => ([], 2.5, $"drag @Slot{ones[0]} @Slot{Guns(board, 2)[0]} 0.3", 0.8),
+            "recycle" => ([], 2.5, $"drag @Slot{ones[0]} @RecycleSlot 0.3", 0.8),
+            // The continue refused: the level ends in failure and pays its reward.
+            "level end" => (level, 57, "tap @NoThanksButton", 1.5),
+            // The continue's video watched to its end and closed: its reward is paid as it closes.
+            "video reward" => ([.. level, "57 tap @ContinueButton"], 63, "tap @AdClose", 1.0),
             _ => throw new ArgumentException(action),
         };
     }
@@ -182,7 +192,7 @@ public sealed class ActionKillTests(ITestOutputHelper output)
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(GameSession.GameDll);
-        foreach (var a in new[] { "--profile", profile, "--headless", "--fixed-step", Step, "--seed", "5", "--ads", "nofill", "--now", "2026-05-01T09:30:00", "--script", script })
+        foreach (var a in new[] { "--profile", profile, "--headless", "--fixed-step", Step, "--seed", "5", "--ads", "fill", "--now", "2026-05-01T09:30:00", "--script", script })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

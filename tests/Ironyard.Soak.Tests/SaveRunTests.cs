@@ -45,7 +45,7 @@ public sealed class SaveRunTests
         var buy = board.Buttons.First(b => b.Name == "BuyButton").Centre;
         game.Send($"+0.05 tap {buy.X:0} {buy.Y:0}");
         var locked = new DumpView(game.DumpAfter(1)!.Value);
-        Assert.Contains("locked by another program", locked.StoreProblem);
+        Assert.Contains("another program holds the save file", locked.StoreProblem);
         Assert.Contains("not being saved", locked.Labels["SaveProblem"]);
         Assert.NotEmpty(locked.Root.GetProperty("save").GetProperty("unsaved").EnumerateArray());
         Assert.Contains("progress is not being saved", game.Stderr, StringComparison.OrdinalIgnoreCase);

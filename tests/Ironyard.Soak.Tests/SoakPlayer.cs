@@ -134,7 +134,7 @@ public sealed class SoakPlayer
             incomeKnown = true;
         }
         // After a kill inside frames the board is the killed step's whole outcome or none of it.
-        Check(before ?? shown, shown, drag: killedStep);
+        Check(before ?? shown, shown, drag: killedStep is { From: >= 0 } ? killedStep : null);
         last = shown;
         nextRestart = stats.Steps + rng.Next(15, 50);
     }

@@ -42,8 +42,12 @@ public abstract class PreferenceStore
     /// <summary>How long a failed commit waits before it is tried again.</summary>
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Raised when a commit fails after saving worked (or for a new reason), with the reason.</summary>
-    public event Action<string>? OnSaveFailed;
+    /// <summary>What went wrong at the start in full (the system's own words, the path), for stderr.</summary>
+    public string? ProblemDetail { get; protected set; }
+
+    /// <summary>Raised when a commit fails after saving worked (or for a new reason): the player's words,
+    /// then the system's.</summary>
+    public event Action<string, string>? OnSaveFailed;
 
     /// <summary>Raised when a commit succeeds after failing: every waiting value is in the storage again.</summary>
     public event Action? OnSaveRecovered;
@@ -144,7 +148,7 @@ public abstract class PreferenceStore
         // After a failure the storage is asked again only now and then: every try may wait on a lock.
         if (SaveProblem != null && now < retryAt && !force) return;
         var values = unsaved.Select(p => (p.Key, p.Value.Kind, p.Value.Value)).ToList();
-        string? failure = WriteAll(values);
+        var failure = WriteAll(values);
         if (failure == null)
         {
             unsaved.Clear();
@@ -155,14 +159,14 @@ public abstract class PreferenceStore
             return;
         }
         retryAt = now + (long)(RetryInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-        if (SaveProblem == failure) return;
-        SaveProblem = failure;
-        OnSaveFailed?.Invoke(failure);
+        if (SaveProblem == failure.Value.Message) return;
+        SaveProblem = failure.Value.Message;
+        OnSaveFailed?.Invoke(failure.Value.Message, failure.Value.Detail);
     }
 
     /// <summary>Writes the values through to the backing storage in one transaction: all or none. Returns
-    /// null when they are stored, else why not (for the player).</summary>
-    protected abstract string? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values);
+    /// null when they are stored, else why not: short for the screen, and in the system's words.</summary>
+    protected abstract (string Message, string Detail)? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values);
 }
 
 /// <summary>A store that keeps its values in memory only (tests, and the fallback when the file cannot be used).</summary>
@@ -179,9 +183,9 @@ public sealed class MemoryPreferenceStore : PreferenceStore
     /// <summary>When set, every commit fails with this reason (tests of a failing save).</summary>
     public string? FailWith { get; set; }
 
-    protected override string? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values)
+    protected override (string Message, string Detail)? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values)
     {
-        if (FailWith != null) return FailWith;
+        if (FailWith != null) return (FailWith, FailWith);
         Writes += values.Count;
         return null;
     }

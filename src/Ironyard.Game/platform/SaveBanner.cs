@@ -12,7 +12,8 @@ namespace Ironyard.Game.Platform;
 /// </summary>
 public sealed class SaveBanner : Component
 {
-    /// <summary>Draws above the advertisement overlay.</summary>
+    /// <summary>Draws above the advertisement overlay. The strip is thin (two short lines at most) so the
+    /// balances under it stay readable.</summary>
     public const int SortOrder = 1100;
 
     public GameObject? strip;
@@ -27,9 +28,9 @@ public sealed class SaveBanner : Component
         var go = Canvas.Create("SaveBanner", SortOrder);
         go.RunsWhileFrozen = true;
         var banner = go.AddComponent<SaveBanner>();
-        var strip = Ui.Element("SaveProblemStrip", go.Transform, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(1080, 150));
+        var strip = Ui.Element("SaveProblemStrip", go.Transform, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(1080, 84));
         strip.Panel(Color.Hex("#7a1414e8"), 0, takesPointer: false);
-        var text = Ui.Stretched("SaveProblem", strip.Transform, 30, 8, 30, 8).Label("", 36, Color.white, outline: 2f);
+        var text = Ui.Stretched("SaveProblem", strip.Transform, 24, 4, 24, 4).Label("", 30, Color.white, outline: 2f);
         text.Wrap = true;
         banner.strip = strip;
         banner.label = text;

@@ -46,10 +46,10 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return Memory(null, $"the save folder {folder} cannot be made ({e.Message})");
+            return Memory(null, "the save folder cannot be made", $"{folder}: {e.Message}");
         }
         if (NotARegularFile(file) is { } what)
-            return Memory(null, $"the save path {file} is {what}, not a file");
+            return Memory(null, $"the save path is {what}, not a file", file);
 
         try
         {
@@ -69,7 +69,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
             }
             catch (Exception inner) when (inner is IOException or UnauthorizedAccessException or StoreError)
             {
-                return Memory(null, problem + " It cannot be written either; progress is kept until the game closes.");
+                return Memory(null, "the save file was damaged and a new one cannot be made", $"{problem} {inner.Message}");
             }
         }
         catch (StoreError e)
@@ -78,9 +78,14 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
     }
 
-    private static SqlitePreferenceStore Memory(Dictionary<string, (Kind, string)>? values, string reason)
+    /// <summary>A store that plays from memory, with what it could read: the banner's short words and,
+    /// for stderr, the system's.</summary>
+    private static SqlitePreferenceStore Memory(Dictionary<string, (Kind, string)>? values, string reason, string detail, bool fileUnread = false)
     {
-        var store = new SqlitePreferenceStore(null, char.IsUpper(reason[0]) ? reason : $"Progress is not being saved: {reason}; it is kept until the game closes.");
+        string problem = values != null ? $"Progress is read but cannot be saved: {reason}."
+            : fileUnread ? $"Progress cannot be read or saved: {reason}."
+            : $"Progress is not being saved: {reason}.";
+        var store = new SqlitePreferenceStore(null, problem) { ProblemDetail = $"{problem[..^1]} ({detail}). Changes are kept until the game closes." };
         if (values != null)
             foreach (var (k, v) in values) store.cache[k] = v;
         return store;
@@ -130,23 +135,22 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
 
     private static SqlitePreferenceStore ReadOnlyFallback(string file, StoreError why)
     {
-        string reason = Reason(why.Code, why.Message);
-        if (!File.Exists(file)) return Memory(null, reason);
+        string reason = Reason(why.Code), detail = $"{file}: {why.Message}";
+        if (!File.Exists(file)) return Memory(null, reason, detail);
         // Read as it is, never changed: read-only first; immutable when even the WAL's index cannot be made.
         foreach (string name in new[] { file, "file:" + Uri.EscapeDataString(file).Replace("%2F", "/") + "?immutable=1" })
         {
             try
             {
                 using var handle = OpenHandle(name, raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI);
-                var values = Read(handle);
-                return Memory(values, $"Progress is read but cannot be saved: {reason}; changes are kept until the game closes.");
+                return Memory(Read(handle), reason, detail);
             }
             catch (StoreError)
             {
                 // Try the next way, else start from the defaults.
             }
         }
-        return Memory(null, $"Progress cannot be read or saved: {reason}; the game plays from the start and keeps changes until it closes.");
+        return Memory(null, reason, detail, fileUnread: true);
     }
 
     private static sqlite3 OpenHandle(string name, int flags)
@@ -199,19 +203,19 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     private static StoreError Error(sqlite3 handle, int rc, bool duringRead) =>
         new(rc & 0xff, raw.sqlite3_errmsg(handle).utf8_to_string(), duringRead);
 
-    /// <summary>What the player is told for an SQLite result code, with SQLite's own words after it.</summary>
-    private static string Reason(int code, string message) => (code & 0xff) switch
+    /// <summary>What the player is told for an SQLite result code: short enough for the banner.</summary>
+    private static string Reason(int code) => (code & 0xff) switch
     {
-        raw.SQLITE_FULL => $"the disk is full ({message})",
-        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => $"the save file is locked by another program ({message})",
-        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH => $"the save file is read-only ({message})",
-        raw.SQLITE_CANTOPEN => $"the save file cannot be opened for writing ({message})",
-        raw.SQLITE_IOERR => $"the disk reports an error ({message})",
-        raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT => $"the save file is damaged ({message})",
-        _ => $"the save file cannot be used ({message})",
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program holds the save file",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH => "the save file is read-only",
+        raw.SQLITE_CANTOPEN => "the save file cannot be opened",
+        raw.SQLITE_IOERR => "the disk reports an error",
+        raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT => "the save file is damaged",
+        _ => "the save file cannot be used",
     };
 
-    protected override string? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values)
+    protected override (string Message, string Detail)? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values)
     {
         if (db == null || upsert == null) return null; // playing from memory: the start's problem says so
         // A lock that just made a write fail is asked for again without waiting: no frame waits twice.
@@ -225,8 +229,8 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         lastFailedBusy = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
         if (rc == raw.SQLITE_OK) return null;
-        string message = raw.sqlite3_errstr(rc).utf8_to_string();
-        return $"Progress is not being saved: {Reason(rc, message)}.";
+        string reason = $"Progress is not being saved: {Reason(rc)}";
+        return (reason + ".", $"{reason} ({raw.sqlite3_errstr(rc).utf8_to_string()}).");
     }
 
     /// <summary>One transaction of every value; SQLITE_OK or the primary result code of what failed.</summary>

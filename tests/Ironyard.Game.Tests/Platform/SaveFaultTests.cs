@@ -55,7 +55,7 @@ public sealed class SaveFaultTests(ITestOutputHelper output) : IDisposable
     {
         var store = new MemoryPreferenceStore { FailWith = "Progress is not being saved: the disk is full.", RetryInterval = TimeSpan.Zero };
         var said = new List<string>();
-        store.OnSaveFailed += why => said.Add("failed: " + why);
+        store.OnSaveFailed += (why, _) => said.Add("failed: " + why);
         store.OnSaveRecovered += () => said.Add("recovered");
         store.BeginFrame();
         store.SetString("Currency", "90");
@@ -90,7 +90,7 @@ public sealed class SaveFaultTests(ITestOutputHelper output) : IDisposable
             var watch = Stopwatch.StartNew();
             store.SetInt("SlotState5", 7);
             output.WriteLine($"a write against the lock gave up after {watch.ElapsedMilliseconds} ms (the busy wait is {SqlitePreferenceStore.BusyWaitMilliseconds} ms)");
-            Assert.Contains("locked by another program", store.SaveProblem);
+            Assert.Contains("another program holds the save file", store.SaveProblem);
             Assert.Contains("SlotState5", store.UnsavedKeys);
 
             Exec(other, "COMMIT");
@@ -114,7 +114,7 @@ public sealed class SaveFaultTests(ITestOutputHelper output) : IDisposable
         using (var store = SqlitePreferenceStore.Open(folder))
         {
             Assert.False(store.Durable);
-            Assert.Contains("locked by another program", store.Problem);
+            Assert.Contains("another program holds the save file", store.Problem);
             store.SetString("Currency", "1");
             Assert.Equal("1", store.GetString("Currency"));
         }
