@@ -21,6 +21,7 @@ public abstract class PreferenceStore
     // Values set but not yet in the storage: those of the open batch and those of commits that failed.
     private readonly Dictionary<string, (Kind Kind, string Value)> unsaved = new(StringComparer.Ordinal);
     private bool batchOpen;
+    private bool frameRunning;
     private int batchFrames;
     private long retryAt;
 
@@ -116,13 +117,21 @@ public abstract class PreferenceStore
     // ---- Batches ----------------------------------------------------------------------------------
 
     /// <summary>Holds every set from now on until <see cref="EndFrame"/> closes the batch.</summary>
-    public void BeginFrame() => batchOpen = true;
+    public void BeginFrame()
+    {
+        batchOpen = true;
+        frameRunning = true;
+    }
+
+    /// <summary>True between a frame's start and its end: a frame that threw never reaches its end.</summary>
+    protected bool FrameRunning => frameRunning;
 
     /// <summary>The frame is over. The batch stays open into the next frame when this frame wrote and left
     /// objects waiting for their first frame (what they write there belongs to the same player action),
     /// at most <see cref="MaxBatchFrames"/> frames; otherwise it commits.</summary>
     public void EndFrame(bool objectsWaitingToStart)
     {
+        frameRunning = false;
         if (batchOpen)
         {
             batchFrames++;

@@ -260,7 +260,8 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
 
     public void Dispose()
     {
-        if (db != null) Flush();
+        // Closing between frames saves what is held; closing because a frame threw keeps that frame out.
+        if (db != null && !FrameRunning) Flush();
         upsert?.Dispose();
         upsert = null;
         db?.Dispose();
