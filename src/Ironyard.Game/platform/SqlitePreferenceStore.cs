@@ -103,13 +103,14 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
     private static SqlitePreferenceStore OpenWritable(string file, string? problem)
     {
         var handle = OpenHandle(file, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
+        SqlitePreferenceStore? store = null;
         try
         {
             // Everything that can find the file unusable runs before anything changes it.
             bool hasTable = HasTable(handle);
             var values = hasTable ? Read(handle) : new();
             if (!hasTable) Exec(handle, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
-            var store = new SqlitePreferenceStore(handle, problem);
+            store = new SqlitePreferenceStore(handle, problem);
             store.upsert = Prepare(handle, "INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", duringRead: true);
             Exec(handle, "PRAGMA journal_mode=WAL");
             Exec(handle, "PRAGMA synchronous=NORMAL");
@@ -120,6 +121,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
         catch
         {
+            store?.upsert?.Dispose();
             handle.Dispose();
             throw;
         }
