@@ -71,6 +71,7 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => renderer;
     public IAudioBackend Audio => audio;
     public IInputSource Input => input;
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
 
     /// <summary>The window's concrete type, for frame counts.</summary>
     public RaylibWindow RaylibWindow => window;

@@ -10,6 +10,7 @@ using Ironyard.Game.Merge;
 using Ironyard.Game.Tuning;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
+using Ironyard.Game.Platform.Notifications;
 
 namespace Ironyard;
 
@@ -152,6 +153,14 @@ public static class Program
         var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
         AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
 
+        // The desktop's browser and notification service; a headless run touches neither.
+        using var desktopNotifier = options.Headless ? null : new DBusNotifier();
+        if (!options.Headless)
+        {
+            WebLinks.Opener = new XdgLinkOpener();
+            NotificationCenter.Desktop = desktopNotifier;
+        }
+
         IronyardGame.Start(runtime);
         StartupClock.MarkGameStarted();
 
@@ -160,7 +169,7 @@ public static class Program
         double last = 0;
         bool lockStep = options.FixedStep != null;
         bool firstFrame = true;
-        while (!backend.Window.CloseRequested)
+        while (!backend.Window.CloseRequested && !runtime.QuitRequested)
         {
             runner?.BeforeFrame(lockStep);
             if (runner is { QuitRequested: true }) break;

@@ -100,6 +100,14 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Closes the input (the game quits once it has played everything) and waits for the exit code.</summary>
+    /// <summary>Waits for the game to end by itself (its QUIT button); false when it is still running.</summary>
+    public bool WaitForExit(int timeoutSeconds)
+    {
+        if (!process.WaitForExit(timeoutSeconds * 1000)) return false;
+        process.WaitForExit();
+        return true;
+    }
+
     public int Finish(int timeoutSeconds = 60)
     {
         process.StandardInput.Close();

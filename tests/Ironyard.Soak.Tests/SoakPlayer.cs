@@ -11,7 +11,7 @@ public sealed class SoakFailure(string message) : Exception(message);
 /// <summary>What one soak run did, for the test's output.</summary>
 public sealed class SoakStats
 {
-    public int Steps, Starts, Taps, Drags, Merges, Recycles, Acquired, Waits, Keys, KilledMidDrag, KilledMidVideo, KilledInFrames;
+    public int Steps, Starts, Taps, Drags, Merges, Recycles, Acquired, Waits, Keys, KilledMidDrag, KilledMidVideo, KilledInFrames, Quits;
     public double SimulatedSeconds;
     public int BestLevel;
     public ulong Coins, Income;
@@ -20,7 +20,7 @@ public sealed class SoakStats
     public readonly SortedSet<string> AdsShown = new(StringComparer.Ordinal);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video, {KilledInFrames} inside frames), " +
+        $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video, {KilledInFrames} inside frames, {Quits} quit by the back key's question), " +
         $"{Taps} taps, {Drags} drags ({Merges} merges, {Recycles} recycles), {Acquired} guns acquired, {Waits} waits, {Keys} keys; " +
         $"best level {BestLevel}, coins {Coins}, income {Income}/s; scenes {string.Join(",", Scenes)}; ads modes {string.Join(",", AdModes)}; showings {string.Join(",", AdsShown)}");
 }
@@ -210,8 +210,9 @@ public sealed class SoakPlayer
         Thread.Sleep(rng.Next(0, 25));
     }
 
-    /// <summary>Everything the game had saved when it was killed is in the file.</summary>
-    private void CompareFileWithLastDump(DumpView before)
+    /// <summary>Everything the game had saved when it was killed is in the file (or, after a quit, all but
+    /// the coins the board paid during the tap on QUIT).</summary>
+    private void CompareFileWithLastDump(DumpView before, bool paidMeanwhile = false)
     {
         Dictionary<string, string> file;
         using (var store = SqlitePreferenceStore.Open(profile))
@@ -220,9 +221,15 @@ public sealed class SoakPlayer
             file = DumpView.ReadPrefs(store);
         }
         SqliteConnection.ClearAllPools();
-        var diffs = Differences(before.Prefs, file, _ => false);
+        var diffs = Differences(before.Prefs, file, key => paidMeanwhile && key == SavedKeys.Currency.Name);
+        if (paidMeanwhile && file.TryGetValue(SavedKeys.Currency.Name, out var now) && before.Prefs.TryGetValue(SavedKeys.Currency.Name, out var was)
+            && AsMoney(now) < AsMoney(was))
+            diffs.Add($"coins fell from {was} to {now}");
         if (diffs.Count > 0) Fail("the file after the kill is not what the game held before it: " + string.Join("; ", diffs));
     }
+
+    private static ulong? AsMoney(string stored) =>
+        stored.StartsWith("s:", StringComparison.Ordinal) && ulong.TryParse(stored[2..], NumberStyles.None, CultureInfo.InvariantCulture, out ulong m) ? m : null;
 
     /// <summary>A restart shows the saved state again: only what changes at start may differ.</summary>
     private void CompareAfterStart(DumpView before, DumpView after, string when)
@@ -307,8 +314,34 @@ public sealed class SoakPlayer
         if (next != null) last = next;
     }
 
+    /// <summary>The quit question answered yes: the game ends by itself with code 0, having kept
+    /// everything, and the player starts it again a while later.</summary>
+    private void QuitAndStartAgain((double X, double Y) at)
+    {
+        stats.Taps++;
+        stats.Quits++;
+        action = $"tap QuitButton at {P(at.X)} {P(at.Y)}";
+        var g = game!;
+        var before = last!;
+        g.Send($"{GameSession.Seconds(0.05)} tap {P(at.X)} {P(at.Y)}");
+        if (!g.WaitForExit(30)) Fail("QUIT did not end the game");
+        if (g.ExitCode != 0) Fail($"the game quit with code {g.ExitCode}; stderr: {Tail(g.Stderr)}");
+        CompareFileWithLastDump(before, paidMeanwhile: true);
+        g.Dispose();
+        game = null;
+        wallClock = wallClock.AddSeconds(before.Time + rng.Next(0, 600));
+        StartProcess(restart: true);
+    }
+
     private DumpView Tap((double X, double Y) at, string what)
     {
+        // A tap on the quit question's QUIT (whatever it aimed at) ends the game.
+        if (last is { Frozen: false } d && d.Buttons.FirstOrDefault(b => b.Name == "QuitButton") is { } quit
+            && at.X >= quit.X && at.X <= quit.X + quit.W && at.Y >= quit.Y && at.Y <= quit.Y + quit.H)
+        {
+            QuitAndStartAgain(at);
+            return last!;
+        }
         stats.Taps++;
         action = $"{what} at {P(at.X)} {P(at.Y)}";
         game!.Send($"{GameSession.Seconds(0.05)} tap {P(at.X)} {P(at.Y)}");

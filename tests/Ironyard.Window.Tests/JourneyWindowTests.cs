@@ -93,6 +93,21 @@ public class JourneyWindowTests
 
     private static string Scene(JsonElement d) => d.GetProperty("scene").GetString()!;
 
+    /// <summary>A shown element's rectangle in canvas units (top-left origin, y down).</summary>
+    private static (double X, double Y, double W, double H) Rect(JsonElement d, string list, string name)
+    {
+        var r = d.GetProperty(list).EnumerateArray().First(e => e.GetProperty("name").GetString() == name)
+            .GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        return (r[0], r[1], r[2], r[3]);
+    }
+
+    /// <summary>A shown button's rectangle as fractions of the picture.</summary>
+    private static (double X0, double Y0, double X1, double Y1) Fractions(JsonElement d, string button)
+    {
+        var (x, y, w, h) = Rect(d, "buttons", button);
+        return (x / 1080, y / 1920, (x + w) / 1080, (y + h) / 1920);
+    }
+
     private static ulong Coins(JsonElement d) => ulong.Parse(d.GetProperty("prefs").GetProperty("Currency").GetString()!, CultureInfo.InvariantCulture);
 
     private static int PrefInt(JsonElement d, string key) => d.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
@@ -348,7 +363,10 @@ public class JourneyWindowTests
         d = play.After(0.8);
         Assert.Equal("GUN SHOP", Label(d, "ShopTitle"));
         Assert.True(Has(d, "CloseShop"));
-        play.Screenshot("shop");
+        var shopShot = Picture.Load(play.Screenshot("shop"));
+        var (px0, py0, px1, py1) = Fractions(d, "PlayButton");
+        var underShop = shopShot.Mean(px0, py0, px1, py1);
+        Assert.False(underShop.G > underShop.R + 50, $"PLAY is covered by the open shop, got {underShop} where it stands");
         play.Send("+0.05 tap @CloseShop");
         d = play.After(0.8);
         Assert.False(Has(d, "CloseShop"));
@@ -400,6 +418,13 @@ public class JourneyWindowTests
         Assert.Equal(paid + 1, d.GetProperty("ads").GetProperty("rewardsPaid").GetInt32());
         Assert.True(Coins(d) >= afterWin + reward, $"the video paid the reward again ({afterWin} + {reward} -> {Coins(d)})");
         play.Screenshot("doubled");
+        // With the video used, NEXT closes up to the centre, and the balance pill leaves the level's name whole.
+        Assert.False(Has(d, "DoubleButton"));
+        var next = Rect(d, "buttons", "NextButton");
+        Assert.InRange(next.X + next.W / 2, 538, 542);
+        var title = Rect(d, "labels", "LevelTitle");
+        var pill = Rect(d, "labels", "Balance");
+        Assert.True(title.Y + title.H <= pill.Y - 8, $"the coin pill (label {pill}) stays below the level's name {title}");
 
         // Back on the board, level 1 counts as done and PLAY offers level 2. (The list of all levels is a
         // designer's tool: the board shows its button only while the unlock switch is on.)

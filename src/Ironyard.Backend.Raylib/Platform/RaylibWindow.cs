@@ -16,6 +16,8 @@ public sealed class RaylibWindow : IWindow
     public int Height => RaylibApi.GetRenderHeight();
     public bool CloseRequested => RaylibApi.WindowShouldClose();
 
+    public bool Focused => RaylibApi.IsWindowFocused();
+
     /// <summary>Frames shown so far.</summary>
     public long FramesPresented { get; private set; }
 

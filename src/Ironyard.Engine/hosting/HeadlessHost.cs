@@ -31,9 +31,10 @@ public sealed class HeadlessHost
     /// <summary>Unscaled seconds each frame advances.</summary>
     public float FrameStep { get; set; }
 
+    /// <summary>Runs frames; none once the game has asked to quit, as the real loop would have ended.</summary>
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameStep);
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.RunFrame(FrameStep);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed (at least one frame).</summary>
@@ -43,7 +44,7 @@ public sealed class HeadlessHost
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
         int frames = (int)MathF.Ceiling(maxSeconds / FrameStep);
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
             if (condition()) return true;
             Runtime.RunFrame(FrameStep);

@@ -24,7 +24,26 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public float Wheel { get; private set; }
-    public bool BackPressed { get; private set; }
+
+    /// <summary>The back key (Escape) was pressed this frame and no owner has taken the press yet.</summary>
+    public bool BackPressed => backDown && !backTaken;
+
+    /// <summary>Takes this frame's back press for one owner: true once, for the first caller of the frame.
+    /// A screen gives the back key one meaning at a time, so the owner that answers it takes it.</summary>
+    public bool TakeBack()
+    {
+        if (!BackPressed) return false;
+        backTaken = true;
+        return true;
+    }
+
+    private bool backDown, backTaken;
+
+    /// <summary>True while the window is in front (it has the keyboard focus).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised in the input step of the frame in which the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
 
     /// <summary>Pointer position in window pixels (origin top-left), for the 3D view's rays.</summary>
     public Vector2 WindowPosition { get; private set; }
@@ -34,6 +53,12 @@ public sealed class InputState
 
     internal void BeginFrame(IBackend backend)
     {
+        bool focused = backend.Window.Focused;
+        if (focused != HasFocus)
+        {
+            HasFocus = focused;
+            FocusChanged?.Invoke(focused);
+        }
         pressed.Clear();
         bool down;
         Vector2 canvas;
@@ -61,7 +86,8 @@ public sealed class InputState
         lastPosition = canvas;
         wasDown = down;
         Wheel = wheel;
-        BackPressed = pressed.Contains(Key.Escape);
+        backDown = pressed.Contains(Key.Escape);
+        backTaken = false;
     }
 
     /// <summary>Uniform scale and offset that fit the canvas into a window (letterboxed).</summary>

@@ -13,6 +13,38 @@ public interface IBackend : IDisposable
     IRenderer Renderer { get; }
     IAudioBackend Audio { get; }
     IInputSource Input { get; }
+
+    /// <summary>The desktop's clipboard (text only).</summary>
+    IClipboard Clipboard => NoClipboard.Instance;
+}
+
+/// <summary>The desktop's clipboard, for text.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text; empty when it holds none.</summary>
+    string GetText();
+
+    void SetText(string text);
+}
+
+/// <summary>A machine without a clipboard: nothing is kept.</summary>
+public sealed class NoClipboard : IClipboard
+{
+    public static readonly NoClipboard Instance = new();
+
+    public string GetText() => "";
+
+    public void SetText(string text) { }
+}
+
+/// <summary>A clipboard in memory (headless runs and tests).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string text = "";
+
+    public string GetText() => text;
+
+    public void SetText(string text) => this.text = text ?? "";
 }
 
 public interface IWindow
@@ -34,6 +66,9 @@ public interface IWindow
 
     /// <summary>Writes the last presented frame as a PNG.</summary>
     void SaveScreenshot(string file);
+
+    /// <summary>True while the window has the keyboard focus (the game is in front).</summary>
+    bool Focused => true;
 }
 
 public interface IRenderer

@@ -10,6 +10,10 @@ public sealed class NullBackend : IBackend, IWindow, IRenderer, IInputSource
     public IRenderer Renderer => this;
     public IAudioBackend Audio { get; } = new NullAudio();
     public IInputSource Input => this;
+    public IClipboard Clipboard { get; } = new MemoryClipboard();
+
+    /// <summary>Whether the (imagined) window is in front; a test sets it to play the player switching away.</summary>
+    public bool Focused { get; set; } = true;
 
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;

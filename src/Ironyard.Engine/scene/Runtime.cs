@@ -112,6 +112,14 @@ public sealed class Runtime
     /// <summary>Whether the engine runs a first-frame step this frame (for tests).</summary>
     public bool IsFirstFrameOfScene => firstFrameOfScene;
 
+    /// <summary>True once the game has asked to end (the quit question answered yes). The loop that runs
+    /// the frames, window or headless, stops after the frame in which it was asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the loop to end after this frame. Nothing is torn down here: every saved value is
+    /// already written, and the host closes the save as it exits.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public void MakeCurrent() => current = this;
 
     // ---- Freezing --------------------------------------------------------------------------------------

@@ -14,13 +14,19 @@ public sealed class CurrencyManager : BalanceDisplay
 {
     public delegate void OnChange();
 
-    private static ulong _value;
-    private static ulong _totalValue;
+    private static readonly SavedValue<ulong, OnChange> _value = new(SavedKeys.Currency, SavedEncoding.Money, SceneSwitch.ClearsListeners);
+    private static readonly SavedValue<ulong> _totalValue = new(SavedKeys.TotalCurrency, SavedEncoding.Money);
     public static ulong oldValue;
     public static float oldTime = -1f;
     public static int tuneCount;
     public static float wait;
-    public static OnChange? onChange;
+
+    /// <summary>Raised after every change of the balance; emptied at every scene switch.</summary>
+    public static OnChange? onChange
+    {
+        get => _value.Listeners;
+        set => _value.Listeners = value;
+    }
 
     private static readonly SharedCountdown Shared = new();
 
@@ -28,24 +34,17 @@ public sealed class CurrencyManager : BalanceDisplay
 
     internal static void ResetStatics()
     {
-        _value = 0;
-        _totalValue = 0;
         oldValue = 0;
         oldTime = -1f;
         tuneCount = 0;
         wait = 0;
-        onChange = null;
         Shared.Reset();
     }
 
     /// <summary>The coin balance ("Currency", default 100).</summary>
     public static ulong Value
     {
-        get
-        {
-            if (_value == 0) _value = SavedKeys.Currency.ReadMoney();
-            return _value;
-        }
+        get => _value.Value;
         set
         {
             ulong before = Value;
@@ -53,25 +52,15 @@ public sealed class CurrencyManager : BalanceDisplay
             if (value > before) TotalValue = TotalValue;
             oldValue = before;
             oldTime = Time.unscaledTime;
-            _value = value;
-            SavedKeys.Currency.WriteMoney(value);
-            onChange?.Invoke();
+            _value.Value = value;
         }
     }
 
     /// <summary>"TotalCurrency" (default 100), written back whenever the balance rises.</summary>
     public static ulong TotalValue
     {
-        get
-        {
-            if (_totalValue == 0) _totalValue = SavedKeys.TotalCurrency.ReadMoney();
-            return _totalValue;
-        }
-        set
-        {
-            _totalValue = value;
-            SavedKeys.TotalCurrency.WriteMoney(value);
-        }
+        get => _totalValue.Value;
+        set => _totalValue.Value = value;
     }
 
     /// <summary>Adds coins, stopping at the largest amount rather than wrapping.</summary>
@@ -152,12 +141,18 @@ public sealed class GemsManager : BalanceDisplay
 {
     public delegate void OnChange();
 
-    private static ulong _value;
+    private static readonly SavedValue<ulong, OnChange> _value = new(SavedKeys.Gems, SavedEncoding.Money, SceneSwitch.ClearsListeners);
     public static ulong oldValue;
     public static float oldTime = -1f;
     public static int tuneCount;
     public static float wait;
-    public static OnChange? onChange;
+
+    /// <summary>Raised after every change of the balance; emptied at every scene switch.</summary>
+    public static OnChange? onChange
+    {
+        get => _value.Listeners;
+        set => _value.Listeners = value;
+    }
 
     private static readonly SharedCountdown Shared = new();
 
@@ -165,12 +160,10 @@ public sealed class GemsManager : BalanceDisplay
 
     internal static void ResetStatics()
     {
-        _value = 0;
         oldValue = 0;
         oldTime = -1f;
         tuneCount = 0;
         wait = 0;
-        onChange = null;
         Shared.Reset();
     }
 
@@ -180,20 +173,14 @@ public sealed class GemsManager : BalanceDisplay
     /// <summary>The gem balance ("Gems", default 10).</summary>
     public static ulong Value
     {
-        get
-        {
-            if (_value == 0) _value = SavedKeys.Gems.ReadMoney();
-            return _value;
-        }
+        get => _value.Value;
         set
         {
             ulong before = Value;
             if (value > before && tuneCount == 0) AudioManager.me?.Gem();
             oldValue = before;
             oldTime = Time.unscaledTime;
-            _value = value;
-            SavedKeys.Gems.WriteMoney(value);
-            onChange?.Invoke();
+            _value.Value = value;
         }
     }
 

@@ -85,12 +85,6 @@ public static class BoardEvents
 {
     private static readonly List<Action> clears = new();
 
-    static BoardEvents()
-    {
-        Register(() => CurrencyManager.onChange = null);
-        Register(() => GemsManager.onChange = null);
-    }
-
     public static void Register(Action clear)
     {
         lock (clears) clears.Add(clear);

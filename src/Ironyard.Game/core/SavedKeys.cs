@@ -18,6 +18,8 @@ public enum SavedKind
     Day,
     /// <summary>Gun levels in decimal separated by single spaces.</summary>
     GunList,
+    /// <summary>A pending notification: its due timestamp in decimal, one space, its text; empty when none.</summary>
+    Notice,
 }
 
 /// <summary>One entry of the key table: the key (or key prefix), its kind, its default and its owner.</summary>
@@ -53,7 +55,9 @@ public sealed record SavedKey(string Name, SavedKind Kind, string Default, strin
     public void WriteMoney(ulong value) => CurrencyManager.SetLong(Name, value);
     public void WriteMoney(int id, ulong value) => CurrencyManager.SetLong(For(id), value);
     public string ReadText() => Prefs.Store.GetString(Name, Default);
+    public string ReadText(int id) => Prefs.Store.GetString(For(id), Default);
     public void WriteText(string value) => Prefs.Store.SetString(Name, value);
+    public void WriteText(int id, string value) => Prefs.Store.SetString(For(id), value);
     public bool Exists() => Prefs.Store.HasKey(Name);
 }
 
@@ -132,6 +136,8 @@ public static class SavedKeys
     public static readonly SavedKey Vibration = new("Vibration", SavedKind.Int, "1", "VibrationManager.value");
     public static readonly SavedKey Sensitivity = new("Sensitivity", SavedKind.Float, "1", "SensitivitySlider.value");
     public static readonly SavedKey Rate = new("Rate", SavedKind.Int, "0", "RateUs");
+    // Local notifications waiting to be shown, one key per notification id ("Notification" + id).
+    public static readonly SavedKey Notification = new("Notification", SavedKind.Notice, "", "LocalNotifications", IsPrefix: true);
 
     /// <summary>The whole table, in the order above.</summary>
     public static IReadOnlyList<SavedKey> All { get; } = typeof(SavedKeys)

@@ -39,6 +39,12 @@ public sealed partial class NPC : Component, ISoldier, IAnimatorMove
     /// <summary>Where each enemy shot's tracer is drawn from; the level's tracer line plugs in here.</summary>
     public static Action<Vector3>? ShowTracer;
 
+    static NPC() => Platform.GameStatics.Register(() =>
+    {
+        reactionTime = 0f;
+        ShowTracer = null;
+    });
+
     private static readonly int ForwardId = Animator.StringToHash("Forward");
     private static readonly int TurnId = Animator.StringToHash("Turn");
     private static readonly int HorizontalId = Animator.StringToHash("Horizontal");

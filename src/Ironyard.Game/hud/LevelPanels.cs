@@ -165,7 +165,8 @@ public static class LevelPanels
         body.SetActive(false);
         gm.resultBody = body;
 
-        var coinPill = Ui.Element("CoinPill", body.Transform, new(0.5f, 1f), Centre, new(0, 110), new(420, 96));
+        // Between the level's name at the top of the screen and the card, touching neither.
+        var coinPill = Ui.Element("CoinPill", body.Transform, new(0.5f, 1f), Centre, new(0, 75), new(420, 96));
         coinPill.Panel(Color.Hex("#000000aa"), 48, takesPointer: false);
         var coinIcon = Ui.Element("CoinIcon", coinPill.Transform, new(0f, 0.5f), Centre, new(50, 0), new(76, 76));
         coinIcon.Picture(ShapeTextures.Disc(assets), Palette.Gold);
@@ -193,7 +194,16 @@ public static class LevelPanels
         var next = Action(buttons.Transform, "NextButton", "NEXT", Palette.Green, new(225, 90), new(410, 140), gm.Next, 64);
         var retry = Action(buttons.Transform, "RetryButton", "RETRY", Palette.Green, new(0, 90), new(560, 140), gm.Retry, 64);
         var home = Action(buttons.Transform, "HomeButton", "HOME", Palette.Orange, new(0, -80), new(420, 120), gm.Home, 54);
-        VideoOnly(video, buttons.Transform, new(-225, 0));
+        VideoOnly(video, video.Transform, new(0, -90));
+        // The rows close up when a button goes: NEXT moves to the centre once the video is used, and
+        // HOME moves up when the training's panel shows neither.
+        buttons.AddComponent(new RowLayout
+        {
+            Rows = new[] { new[] { video.Transform, next.Transform, retry.Transform }, new[] { home.Transform } }
+                .Select(r => r.Cast<RectTransform>().ToArray()).ToArray(),
+            Top = 160f,
+            RowSpacing = 40f,
+        });
         gm.videoButton = video.GameObject;
         gm.toHide = new[] { video.GameObject, next.GameObject };
         gm.toCenter = new[] { home.Transform, next.Transform };

@@ -340,7 +340,7 @@ public sealed partial class GamePlayManager : Component
             waitForAnimation -= dt;
             if (waitForAnimation <= 0f && reward != null && coinSlot != null) ShowCoinAdded.Show(reward.Transform.Position, coinSlot.Position);
         }
-        if (Runtime.Input.BackPressed) Back();
+        if (Runtime.Input.TakeBack()) Back();
     }
 
     private void ShowEndButtons()
@@ -355,11 +355,19 @@ public sealed partial class GamePlayManager : Component
         waitForAnimation = 1.5f;
     }
 
-    /// <summary>The back key: refuses the continue, leaves the loadout, closes settings, pauses and resumes, or goes home from the end panel.</summary>
+    /// <summary>
+    /// The back key, the level's only reader of it: refuses the continue, leaves the loadout, closes
+    /// settings, pauses and resumes, or goes home from the end panel; one of these a press.
+    /// </summary>
     public void Back()
     {
-        if (Shown(saveMe)) CancelSave();
-        else if (Shown(loadOut))
+        if (Shown(saveMe))
+        {
+            // Refusing ends the level; the same press must not also pause it if the death comes later.
+            CancelSave();
+            return;
+        }
+        if (Shown(loadOut))
         {
             if (!Shown(goHand)) Home();
             return;

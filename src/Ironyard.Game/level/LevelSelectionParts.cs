@@ -43,7 +43,10 @@ public sealed class LoadLevelSelection : Component, IPointerDownHandler
 {
     protected override void Start()
     {
-        if (!GameSettings.me.isUnlocked) Runtime.Destroy(GameObject);
+        if (GameSettings.me.isUnlocked) return;
+        // Hidden at once, so the row it stands in closes up before the first frame is drawn.
+        GameObject.SetActive(false);
+        Runtime.Destroy(GameObject);
     }
 
     public void OnPointerDown(PointerEvent e) => Runtime.LoadScene(Scenes.SceneNames.LevelSelection);

@@ -17,7 +17,11 @@ public sealed partial class WaveDescription : Component
     /// </summary>
     public static Func<int> PlayerDamage = DefaultDamage;
 
-    static WaveDescription() => GameStatics.Register(() => me = null);
+    static WaveDescription() => GameStatics.Register(() =>
+    {
+        me = null;
+        PlayerDamage = DefaultDamage;
+    });
 
     public const string CataloguePath = "catalogues/waves";
 

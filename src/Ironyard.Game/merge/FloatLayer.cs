@@ -9,6 +9,8 @@ public sealed class FloatLayer : Component
 {
     private static FloatLayer? _me;
 
+    static FloatLayer() => Platform.GameStatics.Register(() => _me = null);
+
     public static FloatLayer? me => Component.Alive(_me) ? _me : null;
 
     protected override void OnCreated() => _me = this;

@@ -13,8 +13,15 @@ public sealed class IncomePS : Component
 {
     public delegate void OnGrow();
 
-    private static ulong _total;
-    public static OnGrow? onGrow;
+    private static readonly SavedValue<ulong, OnGrow> _total = new(SavedKeys.IncomePS, SavedEncoding.Money, SceneSwitch.ClearsListeners);
+
+    /// <summary>Raised after every change of the total; emptied at every scene switch.</summary>
+    public static OnGrow? onGrow
+    {
+        get => _total.Listeners;
+        set => _total.Listeners = value;
+    }
+
     /// <summary>Set by a change of the total that must not move the main buy price; cleared by the price rule.</summary>
     public static bool shopPurchase;
 
@@ -22,29 +29,17 @@ public sealed class IncomePS : Component
 
     static IncomePS()
     {
-        GameStatics.Register(() =>
-        {
-            _total = 0;
-            onGrow = null;
-            shopPurchase = false;
-        });
-        BoardEvents.Register(() => onGrow = null);
+        GameStatics.Register(() => shopPurchase = false);
     }
 
     /// <summary>The income total ("IncomePS", default 1).</summary>
     public static ulong total
     {
-        get
-        {
-            if (_total == 0) _total = SavedKeys.IncomePS.ReadMoney();
-            return _total;
-        }
+        get => _total.Value;
         set
         {
             if (value > total) BoardLinks.CountGun();
-            _total = value;
-            SavedKeys.IncomePS.WriteMoney(value);
-            onGrow?.Invoke();
+            _total.Value = value;
         }
     }
 

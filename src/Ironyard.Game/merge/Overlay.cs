@@ -10,6 +10,8 @@ public sealed class Overlay : Component
 {
     private static Overlay? _me;
 
+    static Overlay() => Platform.GameStatics.Register(() => _me = null);
+
     public GameObject? imageToDrag;
 
     public static Overlay? me => Component.Alive(_me) ? _me : null;

@@ -8,6 +8,8 @@ public sealed class Places : Component
 {
     private static Places? _me;
 
+    static Places() => Platform.GameStatics.Register(() => _me = null);
+
     public Slot[] allSlots = Array.Empty<Slot>();
     /// <summary>The pulse of the recycle slot.</summary>
     public HighLight? delete;

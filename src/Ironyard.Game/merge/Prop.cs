@@ -25,8 +25,15 @@ public sealed class Prop : Component
     /// <summary>Game seconds since this gun was last paid, less what was paid.</summary>
     public float time;
 
-    private static int _MaxProp = -1;
-    public static IncomePS.OnGrow? OnMaxProp;
+    private static readonly SavedValue<int, IncomePS.OnGrow> _MaxProp =
+        new(SavedKeys.MaxProp, SavedEncoding.Int, SceneSwitch.ClearsListeners);
+
+    /// <summary>Raised after the best level rose; emptied at every scene switch.</summary>
+    public static IncomePS.OnGrow? OnMaxProp
+    {
+        get => _MaxProp.Listeners;
+        set => _MaxProp.Listeners = value;
+    }
     public static readonly List<Prop> allProps = new();
     public static int index;
 
@@ -34,28 +41,16 @@ public sealed class Prop : Component
     {
         GameStatics.Register(() =>
         {
-            _MaxProp = -1;
-            OnMaxProp = null;
             allProps.Clear();
             index = 0;
         });
-        BoardEvents.Register(() => OnMaxProp = null);
     }
 
     /// <summary>The best gun level ever placed on the board ("MaxProp", default 1).</summary>
     public static int MaxProp
     {
-        get
-        {
-            if (_MaxProp < 0) _MaxProp = SavedKeys.MaxProp.ReadInt();
-            return _MaxProp;
-        }
-        set
-        {
-            _MaxProp = value;
-            SavedKeys.MaxProp.WriteInt(value);
-            OnMaxProp?.Invoke();
-        }
+        get => _MaxProp.Value;
+        set => _MaxProp.Value = value;
     }
 
     /// <summary>Shows the picture and level number of <see cref="id"/>.</summary>

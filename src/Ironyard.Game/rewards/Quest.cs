@@ -9,20 +9,20 @@ namespace Ironyard.Game.Rewards;
 /// </summary>
 public sealed class Quest : Component
 {
-    // Read through the store each time (it keeps its own copy in memory): other screens count
-    // some of these straight into their saved keys, and a second cache here would overwrite them.
-    private static int Get(SavedKey key) => key.ReadInt();
+    public static int TotalKill { get => QuestCounters.TotalKill.Value; set => QuestCounters.TotalKill.Value = value; }
+    public static int TotalHeadShoot { get => QuestCounters.TotalHeadShoot.Value; set => QuestCounters.TotalHeadShoot.Value = value; }
+    public static int TotalPlay { get => QuestCounters.TotalPlay.Value; set => QuestCounters.TotalPlay.Value = value; }
+    public static int TotalGun { get => QuestCounters.TotalGun.Value; set => QuestCounters.TotalGun.Value = value; }
+    public static int TotalMerge { get => QuestCounters.TotalMerge.Value; set => QuestCounters.TotalMerge.Value = value; }
+    public static int TotalVideo { get => QuestCounters.TotalVideo.Value; set => QuestCounters.TotalVideo.Value = value; }
 
-    // The totals only ever count up, so a negative value is a count that ran past the 32-bit limit
-    // (`TotalKill += 1` at int.MaxValue): it stays at the limit instead of wrapping.
-    private static void Set(SavedKey key, int value) => key.WriteInt(value < 0 ? int.MaxValue : value);
-
-    public static int TotalKill { get => Get(SavedKeys.TotalKill); set => Set(SavedKeys.TotalKill, value); }
-    public static int TotalHeadShoot { get => Get(SavedKeys.TotalHeadShoot); set => Set(SavedKeys.TotalHeadShoot, value); }
-    public static int TotalPlay { get => Get(SavedKeys.TotalPlay); set => Set(SavedKeys.TotalPlay, value); }
-    public static int TotalGun { get => Get(SavedKeys.TotalGun); set => Set(SavedKeys.TotalGun, value); }
-    public static int TotalMerge { get => Get(SavedKeys.TotalMerge); set => Set(SavedKeys.TotalMerge, value); }
-    public static int TotalVideo { get => Get(SavedKeys.TotalVideo); set => Set(SavedKeys.TotalVideo, value); }
+    // Each counter's change event; the loading scene empties them at every switch.
+    public static CurrencyManager.OnChange? OnTotalKill { get => QuestCounters.TotalKill.Listeners; set => QuestCounters.TotalKill.Listeners = value; }
+    public static CurrencyManager.OnChange? OnTotalHeadShoot { get => QuestCounters.TotalHeadShoot.Listeners; set => QuestCounters.TotalHeadShoot.Listeners = value; }
+    public static CurrencyManager.OnChange? OnTotalPlay { get => QuestCounters.TotalPlay.Listeners; set => QuestCounters.TotalPlay.Listeners = value; }
+    public static CurrencyManager.OnChange? OnTotalGun { get => QuestCounters.TotalGun.Listeners; set => QuestCounters.TotalGun.Listeners = value; }
+    public static CurrencyManager.OnChange? OnTotalMerge { get => QuestCounters.TotalMerge.Listeners; set => QuestCounters.TotalMerge.Listeners = value; }
+    public static CurrencyManager.OnChange? OnTotalVideo { get => QuestCounters.TotalVideo.Listeners; set => QuestCounters.TotalVideo.Listeners = value; }
 
     /// <summary>Counts one watched rewarded video.</summary>
     public static void AddVideo() => TotalVideo++;

@@ -34,5 +34,7 @@ public static class Managers
         var ads = new GameObject("AdController");
         ads.AddComponent<AdController>();
         runtime.Add(ads);
+
+        Platform.Notifications.NotificationCenter.Create(runtime);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
+using Ironyard.Game.Services;
 using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;
@@ -20,11 +21,25 @@ public sealed class MergeScene : SceneDefinition
         HeaderBuilder.Build(ct, assets);
         BoardBuilder.Build(ct, runtime);
         PlayButtonBuilder.Build(ct);
-        SettingsPanelBuilder.Build(ct, runtime);
-        ToastBuilder.Build(ct, runtime);
+        var settings = SettingsPanelBuilder.Build(ct, runtime);
+
+        // Every panel on one canvas above the board's floating amounts and drag image; the toasts above
+        // the panels, so a refusal from inside a panel is seen.
+        var panels = Canvas.Create("Panels", PanelsSortOrder);
+        var home = panels.AddComponent(new HomeSceneManager { shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject });
+        home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
+        home.TakePanels();
+        var toasts = Canvas.Create("ToastLayer", ToastsSortOrder);
+        ToastBuilder.Build(toasts.Transform, runtime);
+
         runtime.Add(canvas);
+        runtime.Add(panels);
+        runtime.Add(toasts);
         Services.BackGroundMusic.AddTo(runtime, Services.BackGroundMusic.MergeMusic, 0.55f);
     }
+
+    /// <summary>Above the board's overlay (5), below the currency flights (100) and the advertisements (1000).</summary>
+    public const int PanelsSortOrder = 10, ToastsSortOrder = 20;
 }
 
 /// <summary>The top bar of the board: coins on the left, gems on the right.</summary>

@@ -5,10 +5,11 @@ using Ironyard.Engine.UI;
 namespace Ironyard.Game.Services;
 
 /// <summary>
-/// Opens and closes the settings panel with a short pop and fade on the unscaled clock; the back key
-/// (Escape) or a tap on the dimmed board behind it closes it.
+/// Opens and closes the settings panel with a short pop and fade on the unscaled clock; its close
+/// button or a tap on the dimmed board behind it closes it (and the back key, through the screen's
+/// panel stack).
 /// </summary>
-public sealed class SettingsPanel : Component
+public sealed class SettingsPanel : Component, IHomePanel
 {
     public const float OpenSeconds = 0.18f, CloseSeconds = 0.12f;
 
@@ -46,11 +47,6 @@ public sealed class SettingsPanel : Component
 
     protected override void Update()
     {
-        if (IsOpen && Runtime.Input.BackPressed)
-        {
-            Close();
-            return;
-        }
         if (!opening && !closing) return;
         phase += Time.unscaledDeltaTime;
         if (opening)

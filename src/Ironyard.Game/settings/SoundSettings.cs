@@ -1,7 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Services;
 
@@ -32,12 +31,12 @@ public abstract class SliderSetting : Component
 
     private void OnSlider(float value) => Store(value);
 
-    /// <summary>Reads a saved factor; a stored value outside [0, <paramref name="max"/>] or not a number reads as the default.</summary>
-    internal static float ReadFactor(SavedKey key, float max = 1f)
-    {
-        float v = key.ReadFloat();
-        return float.IsFinite(v) && v >= 0f && v <= max ? v : key.FloatDefault;
-    }
+    /// <summary>A stored factor outside [0, <paramref name="max"/>] or not a number reads as the default.</summary>
+    internal static float CheckFactor(SavedKey key, float v, float max = 1f) =>
+        float.IsFinite(v) && v >= 0f && v <= max ? v : key.FloatDefault;
+
+    /// <summary>A picked on/off factor kept within [0, 1] (not a number counts as off).</summary>
+    internal static float ClampFactor(float value) => Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
 }
 
 /// <summary>The sound-effects setting ("SoundStatus": 1 on, 0 off) and the slider that edits it.</summary>
@@ -45,30 +44,21 @@ public sealed class SoundSettings : SliderSetting
 {
     public delegate void OnChange();
 
-    /// <summary>Cached setting; negative until read.</summary>
-    public static float status = -1f;
-    public static OnChange? onChange;
+    private static readonly SavedValue<float, OnChange> status =
+        new(SavedKeys.SoundStatus, SavedEncoding.Float(v => CheckFactor(SavedKeys.SoundStatus, v)), SceneSwitch.KeepsListeners);
 
-    static SoundSettings() => GameStatics.Register(() =>
+    /// <summary>Raised after every change of the setting; its listeners remove themselves (see <see cref="AddHandler"/>).</summary>
+    public static OnChange? onChange
     {
-        status = -1f;
-        onChange = null;
-    });
+        get => status.Listeners;
+        set => status.Listeners = value;
+    }
 
     /// <summary>The setting; reading loads it once, setting writes it at once and tells the listeners.</summary>
     public static float Value
     {
-        get
-        {
-            if (status < 0f) status = ReadFactor(SavedKeys.SoundStatus);
-            return status;
-        }
-        set
-        {
-            status = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
-            SavedKeys.SoundStatus.WriteFloat(status);
-            onChange?.Invoke();
-        }
+        get => status.Value;
+        set => status.Value = ClampFactor(value);
     }
 
     /// <summary>
@@ -109,28 +99,20 @@ public sealed class MusicSettings : SliderSetting
 {
     public delegate void OnChange();
 
-    public static float status = -1f;
-    public static OnChange? onChange;
+    private static readonly SavedValue<float, OnChange> status =
+        new(SavedKeys.MusicStatus, SavedEncoding.Float(v => CheckFactor(SavedKeys.MusicStatus, v)), SceneSwitch.KeepsListeners);
 
-    static MusicSettings() => GameStatics.Register(() =>
+    /// <summary>Raised after every change of the setting; the music loops unsubscribe when destroyed.</summary>
+    public static OnChange? onChange
     {
-        status = -1f;
-        onChange = null;
-    });
+        get => status.Listeners;
+        set => status.Listeners = value;
+    }
 
     public static float Value
     {
-        get
-        {
-            if (status < 0f) status = ReadFactor(SavedKeys.MusicStatus);
-            return status;
-        }
-        set
-        {
-            status = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
-            SavedKeys.MusicStatus.WriteFloat(status);
-            onChange?.Invoke();
-        }
+        get => status.Value;
+        set => status.Value = ClampFactor(value);
     }
 
     public void Switch()
@@ -148,26 +130,18 @@ public sealed class SensitivitySlider : SliderSetting
     /// <summary>The range the slider offers; a stored value outside it reads as the default.</summary>
     public const float Min = 0.2f, Max = 1.8f;
 
-    public static float _value = -1f;
+    private static readonly SavedValue<float> _value = new(SavedKeys.Sensitivity, SavedEncoding.Float(Check));
 
-    static SensitivitySlider() => GameStatics.Register(() => _value = -1f);
+    private static float Check(float stored)
+    {
+        float v = CheckFactor(SavedKeys.Sensitivity, stored, Max);
+        return v < Min ? SavedKeys.Sensitivity.FloatDefault : v;
+    }
 
     public static float value
     {
-        get
-        {
-            if (_value < 0f)
-            {
-                float v = ReadFactor(SavedKeys.Sensitivity, Max);
-                _value = v < Min ? SavedKeys.Sensitivity.FloatDefault : v;
-            }
-            return _value;
-        }
-        set
-        {
-            _value = Math.Clamp(float.IsNaN(value) ? 1f : value, Min, Max);
-            SavedKeys.Sensitivity.WriteFloat(_value);
-        }
+        get => _value.Value;
+        set => _value.Value = Math.Clamp(float.IsNaN(value) ? 1f : value, Min, Max);
     }
 
     /// <summary>The slider's change: store its value.</summary>

@@ -18,8 +18,8 @@ public interface IVibrator
 /// </summary>
 public sealed class VibrationManager : Component
 {
-    /// <summary>Cached setting; negative until read.</summary>
-    public static int state = -1;
+    /// <summary>The saved setting; a stored value other than 0 or 1 reads as on.</summary>
+    private static readonly SavedValue<int> state = new(SavedKeys.Vibration, SavedEncoding.CheckedInt(v => v is 0 or 1 ? v : 1));
     /// <summary>Unscaled time of the last vibration.</summary>
     public static float time;
     /// <summary>Where vibrations go; a view shake unless a test puts its own here.</summary>
@@ -27,7 +27,6 @@ public sealed class VibrationManager : Component
 
     static VibrationManager() => GameStatics.Register(() =>
     {
-        state = -1;
         time = 0f;
         Device = new ViewShakeVibrator();
     });
@@ -43,20 +42,8 @@ public sealed class VibrationManager : Component
 
     public static bool value
     {
-        get
-        {
-            if (state < 0)
-            {
-                int stored = SavedKeys.Vibration.ReadInt();
-                state = stored is 0 or 1 ? stored : 1;
-            }
-            return state == 1;
-        }
-        set
-        {
-            state = value ? 1 : 0;
-            SavedKeys.Vibration.WriteInt(state);
-        }
+        get => state.Value == 1;
+        set => state.Value = value ? 1 : 0;
     }
 
     /// <summary>

@@ -17,10 +17,19 @@ public sealed class BuyHome : Component
 {
     public const string SlotsFull = "GUN SLOTS ARE FULL!";
 
-    private static int _id;
-    private static ulong _cost;
-    private static ulong _m;
-    public static CurrencyManager.OnChange? onChangeDefault;
+    private static readonly SavedValue<int, CurrencyManager.OnChange> _id =
+        new(SavedKeys.DefaultID, SavedEncoding.IntMarkedByZero, SceneSwitch.ClearsListeners);
+    private static readonly SavedValue<ulong> _cost = new(SavedKeys.DefaultCost, SavedEncoding.Money);
+    private static readonly SavedValue<ulong> _m = new(SavedKeys.Delay, SavedEncoding.Money);
+
+    /// <summary>Raised after the default gun level rose; emptied at every scene switch.</summary>
+    public static CurrencyManager.OnChange? onChangeDefault
+    {
+        get => _id.Listeners;
+        set => _id.Listeners = value;
+    }
+
+    /// <summary>Raised when the price rule has run after an income change; emptied at every scene switch.</summary>
     public static CurrencyManager.OnChange? onChangeIncome;
 
     public Text? myText;
@@ -35,19 +44,8 @@ public sealed class BuyHome : Component
 
     static BuyHome()
     {
-        GameStatics.Register(() =>
-        {
-            _id = 0;
-            _cost = 0;
-            _m = 0;
-            onChangeDefault = null;
-            onChangeIncome = null;
-        });
-        BoardEvents.Register(() =>
-        {
-            onChangeDefault = null;
-            onChangeIncome = null;
-        });
+        GameStatics.Register(() => onChangeIncome = null);
+        BoardEvents.Register(() => onChangeIncome = null);
     }
 
     /// <summary>The default gun level ("DefaultID", default 1). It never falls. Raising it gives every
@@ -56,45 +54,28 @@ public sealed class BuyHome : Component
     /// so no shop row is ever left without a price.</summary>
     public static int id
     {
-        get
-        {
-            if (_id == 0) _id = SavedKeys.DefaultID.ReadInt();
-            return _id;
-        }
+        get => _id.Value;
         set
         {
             int before = id;
-            _id = value;
-            SavedKeys.DefaultID.WriteInt(value);
+            _id.Write(value);
             ulong half = cost / 2;
             for (int level = Math.Max(1, before); level < value; level++) SavedKeys.CurrentCost.WriteMoney(level, half);
-            onChangeDefault?.Invoke();
+            _id.RaiseChanged();
         }
     }
 
     /// <summary>The coin price of the default gun ("DefaultCost", default 10). It never falls.</summary>
     public static ulong cost
     {
-        get
-        {
-            if (_cost == 0) _cost = SavedKeys.DefaultCost.ReadMoney();
-            return _cost;
-        }
-        set
-        {
-            _cost = value;
-            SavedKeys.DefaultCost.WriteMoney(value);
-        }
+        get => _cost.Value;
+        set => _cost.Value = value;
     }
 
     /// <summary>The income multiplier of the price rule ("delay", default 2). It stays at its saved value.</summary>
     public static ulong m
     {
-        get
-        {
-            if (_m == 0) _m = SavedKeys.Delay.ReadMoney();
-            return _m;
-        }
+        get => _m.Value;
     }
 
     /// <summary>Income total × m + 10, never wrapping.</summary>

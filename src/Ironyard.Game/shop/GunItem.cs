@@ -39,6 +39,8 @@ public sealed class GunItem : Component
 
     private static void DefaultVideo(AdController.OnLoad onComplete) => AdController.Me?.ShowRewardVideo(onComplete);
 
+    static GunItem() => Platform.GameStatics.Register(() => ShowRewardVideo = DefaultVideo);
+
     /// <summary>This level's coin price in the shop ("CurrentCost" + level). Never below 1 coin: a
     /// level without a saved price still costs something.</summary>
     public ulong MyPrice

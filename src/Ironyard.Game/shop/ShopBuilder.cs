@@ -15,6 +15,9 @@ public static class ShopBuilder
 {
     public const float RowHeight = 176f;
 
+    /// <summary>How far below the top of the screen the shop list starts: under the income row and the settings button.</summary>
+    public const float TopInset = 306f;
+
     private static readonly Color CoinsOn = Palette.Green;
     private static readonly Color GemsOn = Palette.GemDark;
     private static readonly Color Off = Color.Hex("#5d6475");
@@ -22,11 +25,12 @@ public static class ShopBuilder
     public static void Build(Transform canvas, ResourceStore assets)
     {
         BuyButton(canvas, assets);
-        var open = Ui.TextButton("ShopButton", canvas, new(0.5f, 0f), new(-395, 150), new(230, 110), "SHOP", Palette.GemDark, 50);
+        // Under the recycle slot, clear of PLAY in the middle.
+        var open = Ui.TextButton("ShopButton", canvas, new(0.5f, 0f), new(-395, 150), new(210, 130), "SHOP", Palette.GemDark, 50);
         open.GameObject.AddComponent<TapOnClick>();
-        // Built after the board's own buttons so it covers them when open.
+        // The panel stack of the screen raises it over the board and answers the back key for it.
         var panel = Panel(canvas, assets);
-        open.AddListener(panel.Open);
+        open.AddListener(() => Services.HomeSceneManager.me?.Open(panel.GameObject));
     }
 
     private static void BuyButton(Transform canvas, ResourceStore assets)
@@ -61,8 +65,9 @@ public static class ShopBuilder
 
     private static ShopPanel Panel(Transform canvas, ResourceStore assets)
     {
-        // Below the header, so the balances stay in sight while shopping.
-        var panel = Ui.Stretched("ShopPanel", canvas, 0, 0, 0, 190);
+        // Below the header and the income row, so the balances and the settings button stay in sight
+        // and in reach while shopping.
+        var panel = Ui.Stretched("ShopPanel", canvas, 0, 0, 0, TopInset);
         panel.Panel(Color.Hex("#0d1119"), 0, takesPointer: true);
         Ui.Element("ShopTitle", panel.Transform, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -70), new(700, 90)).Label("GUN SHOP", 72, Palette.Cream, outline: 6f);
         var close = Ui.TextButton("CloseShop", panel.Transform, new(1f, 1f), new(-90, -70), new(120, 100), "X", Palette.Red, 56);
@@ -147,7 +152,7 @@ public static class ShopBuilder
 }
 
 /// <summary>The shop list panel: its rows are made the first time it opens; it opens at the default level.</summary>
-public sealed class ShopPanel : Component
+public sealed class ShopPanel : Component, Services.IHomePanel
 {
     public Transform? rows;
     public ScrollList? list;
@@ -169,15 +174,11 @@ public sealed class ShopPanel : Component
         list?.ScrollTo((BuyHome.id - 2) * ShopBuilder.RowHeight);
     }
 
+    public bool IsOpen => GameObject.ActiveSelf;
+
     public void Close()
     {
         GameObject.SetActive(false);
         FloatLayer.me?.GameObject.SetActive(true);
-    }
-
-    // Escape is the back key: it closes the list as its X does.
-    protected override void Update()
-    {
-        if (Runtime.Input.BackPressed) Close();
     }
 }

@@ -68,6 +68,7 @@ public sealed partial class Weapon : Component
         me = null;
         reloadExtra = 1f;
         HitText = null;
+        HitEffect = null;
     });
 
     private bool IsFirearm => weaponType is not (WeaponType.Melee or WeaponType.Grenade);

@@ -145,5 +145,7 @@ public class QuestCounterLimitTests
 
         Assert.Equal(int.MaxValue, store.GetInt("TotalKill"));
         Assert.Equal(int.MaxValue, store.GetInt("TotalMerge"));
+        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quest.TotalKill);
+        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quest.TotalMerge);
     }
 }

@@ -135,6 +135,7 @@ public class GamePlayManagerTests
         Assert.False(level.Manager.saveMe.ActiveSelf);
         Assert.True(level.Manager.failed!.ActiveSelf);
         Assert.True(GamePlayManager.isGameOver);
+        Assert.False(level.Manager.pause!.ActiveSelf); // the press that refused did nothing more
     }
 
     [Fact]

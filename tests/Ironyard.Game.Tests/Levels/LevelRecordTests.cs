@@ -66,31 +66,23 @@ public class LevelRecordTests
     [Fact]
     public void Health_and_time_budgets_round_the_scaled_wave_sums_halves_to_even()
     {
-        var saved = WaveDescription.PlayerDamage;
-        try
+        WaveDescription.PlayerDamage = () => 7;
+        var record = new LevelData
         {
-            WaveDescription.PlayerDamage = () => 7;
-            var record = new LevelData
-            {
-                HPDifficulty = 1.25f,
-                TimeDifficulty = 1.5f,
-                waves = [new WaveDescription.Wave { EnemyLevels = [1, 2] }, new WaveDescription.Wave { EnemyLevels = [2, 2, 1] }],
-            };
-            Assert.Equal(70, record.TotalPlayerHealth);
-            Assert.Equal(12, record.TotalTime);
-            Assert.Equal(26, record.HostageHealth([0]));
-            Assert.Equal(70, record.HostageHealth([0, 1]));
+            HPDifficulty = 1.25f,
+            TimeDifficulty = 1.5f,
+            waves = [new WaveDescription.Wave { EnemyLevels = [1, 2] }, new WaveDescription.Wave { EnemyLevels = [2, 2, 1] }],
+        };
+        Assert.Equal(70, record.TotalPlayerHealth);
+        Assert.Equal(12, record.TotalTime);
+        Assert.Equal(26, record.HostageHealth([0]));
+        Assert.Equal(70, record.HostageHealth([0, 1]));
 
-            // 1.5 × 5 = 7.5 rounds to 8, 1.5 × 3 = 4.5 rounds to 4.
-            record.waves = [new WaveDescription.Wave { EnemyLevels = [2, 3] }];
-            Assert.Equal(8, record.TotalTime);
-            record.waves = [new WaveDescription.Wave { EnemyLevels = [3] }];
-            Assert.Equal(4, record.TotalTime);
-        }
-        finally
-        {
-            WaveDescription.PlayerDamage = saved;
-        }
+        // 1.5 × 5 = 7.5 rounds to 8, 1.5 × 3 = 4.5 rounds to 4.
+        record.waves = [new WaveDescription.Wave { EnemyLevels = [2, 3] }];
+        Assert.Equal(8, record.TotalTime);
+        record.waves = [new WaveDescription.Wave { EnemyLevels = [3] }];
+        Assert.Equal(4, record.TotalTime);
     }
 
     [Fact]

@@ -18,37 +18,30 @@ public class BoardTests
         var b = Board.Open(Guns((0, 3), (5, 3)), maxProp: 10, seed: s => s.SetString("IncomePS", "14"));
         var merged = new List<Vector3>();
         BoardLinks.Merged = merged.Add;
-        try
-        {
-            b.Drag(0, 5);
-            Assert.Equal(0, b.State(0));
-            Assert.Equal(4, b.State(5));
-            Assert.Null(b.Slot(0).iHave);
-            Assert.Equal(4, PieceAt(b, 5).id);
-            Assert.Equal(b.Position(5), PieceAt(b, 5).Transform.Position);
-            Assert.Equal([b.Position(5)], merged);
-            Assert.Equal(1, b.Store.GetInt("TotalMerge"));
-            Assert.Equal("14", b.Store.GetString("IncomePS"));
-            Assert.Equal(10, Prop.MaxProp);
+        b.Drag(0, 5);
+        Assert.Equal(0, b.State(0));
+        Assert.Equal(4, b.State(5));
+        Assert.Null(b.Slot(0).iHave);
+        Assert.Equal(4, PieceAt(b, 5).id);
+        Assert.Equal(b.Position(5), PieceAt(b, 5).Transform.Position);
+        Assert.Equal([b.Position(5)], merged);
+        Assert.Equal(1, b.Store.GetInt("TotalMerge"));
+        Assert.Equal("14", b.Store.GetString("IncomePS"));
+        Assert.Equal(10, Prop.MaxProp);
 
-            // Not a new best: the halves of the old gun play the merge animation, then the new gun bounces in.
-            b.Host.RunFrames(1);
-            Assert.Single(Prop.allProps);
-            var anim = PieceAt(b, 5).GetComponent<MergeNow>();
-            Assert.NotNull(anim);
-            Assert.Equal(3, anim!.id);
-            Assert.Equal(Vector3.Zero, PieceAt(b, 5).Transform.LocalScale);
-            Assert.Single(b.All<MergeNow>());
-            b.Host.Step(1f);
-            Assert.Empty(b.All<MergeNow>());
-            Assert.Null(b.Game.Runtime.Find("MergeEffect"));
-            Assert.Equal(Vector3.One, PieceAt(b, 5).Transform.LocalScale);
-            Assert.Contains("Cues/Fuse", b.Game.Runtime.Audio.RecentlyPlayed);
-        }
-        finally
-        {
-            BoardLinks.Merged = null;
-        }
+        // Not a new best: the halves of the old gun play the merge animation, then the new gun bounces in.
+        b.Host.RunFrames(1);
+        Assert.Single(Prop.allProps);
+        var anim = PieceAt(b, 5).GetComponent<MergeNow>();
+        Assert.NotNull(anim);
+        Assert.Equal(3, anim!.id);
+        Assert.Equal(Vector3.Zero, PieceAt(b, 5).Transform.LocalScale);
+        Assert.Single(b.All<MergeNow>());
+        b.Host.Step(1f);
+        Assert.Empty(b.All<MergeNow>());
+        Assert.Null(b.Game.Runtime.Find("MergeEffect"));
+        Assert.Equal(Vector3.One, PieceAt(b, 5).Transform.LocalScale);
+        Assert.Contains("Cues/Fuse", b.Game.Runtime.Audio.RecentlyPlayed);
     }
 
     [Fact]
@@ -59,21 +52,14 @@ public class BoardTests
         BoardLinks.RevealNewBest = (level, _, _) => reveals.Add(level);
         int raised = 0;
         Prop.OnMaxProp += () => raised++;
-        try
-        {
-            b.Drag(2, 3);
-            b.Host.RunFrames(2);
-            Assert.Equal(4, Prop.MaxProp);
-            Assert.Equal(4, b.Store.GetInt("MaxProp"));
-            Assert.Equal(1, raised);
-            Assert.Equal([4], reveals);
-            Assert.Empty(b.All<MergeNow>());
-            Assert.Equal("LV. 4", b.Game.Runtime.Find("UserLevel")!.GetComponent<Engine.UI.Text>()!.Value);
-        }
-        finally
-        {
-            BoardLinks.RevealNewBest = null;
-        }
+        b.Drag(2, 3);
+        b.Host.RunFrames(2);
+        Assert.Equal(4, Prop.MaxProp);
+        Assert.Equal(4, b.Store.GetInt("MaxProp"));
+        Assert.Equal(1, raised);
+        Assert.Equal([4], reveals);
+        Assert.Empty(b.All<MergeNow>());
+        Assert.Equal("LV. 4", b.Game.Runtime.Find("UserLevel")!.GetComponent<Engine.UI.Text>()!.Value);
     }
 
     [Fact]

@@ -42,18 +42,11 @@ public class PayoutTests
     {
         var b = Board.Open(new Dictionary<int, int> { [0] = 4 }, seed: s => s.SetString("IncomePS", "1500"));
         BoardLinks.HasDoubleSpeed = () => true;
-        try
-        {
-            BoardLinks.DoubleSpeedChanged?.Invoke();
-            Assert.Equal("3K/S", b.Game.Runtime.Find("IncomeText")!.GetComponent<Text>()!.Value);
-            var payouts = RecordPayouts();
-            b.Host.Step(3.1f);
-            Assert.Equal([30UL, 30UL, 30UL], payouts);
-        }
-        finally
-        {
-            BoardLinks.HasDoubleSpeed = () => false;
-        }
+        BoardLinks.DoubleSpeedChanged?.Invoke();
+        Assert.Equal("3K/S", b.Game.Runtime.Find("IncomeText")!.GetComponent<Text>()!.Value);
+        var payouts = RecordPayouts();
+        b.Host.Step(3.1f);
+        Assert.Equal([30UL, 30UL, 30UL], payouts);
     }
 
     [Fact]

@@ -167,26 +167,18 @@ public class ShopTests
     [Fact]
     public void The_video_row_places_its_gun_for_free_once_the_video_was_watched()
     {
+        var b = Board.Open(maxProp: 20, seed: s => s.SetInt("DefaultID", 10));
         AdController.OnLoad? watched = null;
-        var previous = GunItem.ShowRewardVideo;
         GunItem.ShowRewardVideo = done => watched = done;
-        try
-        {
-            var b = Board.Open(maxProp: 20, seed: s => s.SetInt("DefaultID", 10));
-            var row = OpenShop(b)[12];
-            Assert.Equal(3, row.buyOption);
-            ulong coins = CurrencyManager.Value, gems = GemsManager.Value;
-            row.BuyByVideo();
-            Assert.Empty(Prop.allProps);
-            watched!();
-            Assert.Equal(1, Places.me!.allSlots.Count(s => s.State == 13));
-            Assert.Equal((coins, gems), (CurrencyManager.Value, GemsManager.Value));
-            Assert.Equal(1, b.Store.GetInt("TotalVideo"));
-        }
-        finally
-        {
-            GunItem.ShowRewardVideo = previous;
-        }
+        var row = OpenShop(b)[12];
+        Assert.Equal(3, row.buyOption);
+        ulong coins = CurrencyManager.Value, gems = GemsManager.Value;
+        row.BuyByVideo();
+        Assert.Empty(Prop.allProps);
+        watched!();
+        Assert.Equal(1, Places.me!.allSlots.Count(s => s.State == 13));
+        Assert.Equal((coins, gems), (CurrencyManager.Value, GemsManager.Value));
+        Assert.Equal(1, b.Store.GetInt("TotalVideo"));
     }
 
     [Fact]
@@ -259,48 +251,40 @@ public class ShopTests
     [Fact]
     public void A_deferred_purchase_finds_another_slot_or_reports_a_full_board_and_rechecks_the_balance()
     {
+        var guns = Enumerable.Range(0, 14).ToDictionary(i => i, _ => 1);
+        var b = Board.Open(guns, maxProp: 20, seed: s =>
+        {
+            s.SetInt("DefaultID", 10);
+            s.SetString("Gems", "100000");
+        });
         var pending = new List<(Action<int> Buy, int Level)>();
-        var previous = BoardLinks.RequestUpgrade;
         BoardLinks.RequestUpgrade = (buy, level) => pending.Add((buy, level));
-        try
-        {
-            var guns = Enumerable.Range(0, 14).ToDictionary(i => i, _ => 1);
-            var b = Board.Open(guns, maxProp: 20, seed: s =>
-            {
-                s.SetInt("DefaultID", 10);
-                s.SetString("Gems", "100000");
-            });
-            var row = OpenShop(b)[11];
-            row.Buy();
-            var chosen = row.s!;
-            Assert.True(chosen.Add(2, false)); // something else fills the chosen slot meanwhile
-            pending[0].Buy(13);                 // the offer was taken: one level up
-            var other = Places.me!.allSlots.Single(s => s.State == 13);
-            Assert.NotSame(chosen, other);
-            Assert.Equal(2, chosen.State);
-            Assert.Equal(100000UL - GunDiscription.Price(12), GemsManager.Value);
+        var row = OpenShop(b)[11];
+        row.Buy();
+        var chosen = row.s!;
+        Assert.True(chosen.Add(2, false)); // something else fills the chosen slot meanwhile
+        pending[0].Buy(13);                 // the offer was taken: one level up
+        var other = Places.me!.allSlots.Single(s => s.State == 13);
+        Assert.NotSame(chosen, other);
+        Assert.Equal(2, chosen.State);
+        Assert.Equal(100000UL - GunDiscription.Price(12), GemsManager.Value);
 
-            // The board is full by the time the second purchase goes through: reported, nothing charged.
-            Empty(b, 15);
-            row.Buy();
-            Assert.True(b.Slot(15).Add(1, false));
-            ulong gems = GemsManager.Value;
-            pending[1].Buy(12);
-            Assert.Equal(gems, GemsManager.Value);
-            Assert.Equal(BuyHome.SlotsFull, b.Toast);
+        // The board is full by the time the second purchase goes through: reported, nothing charged.
+        Empty(b, 15);
+        row.Buy();
+        Assert.True(b.Slot(15).Add(1, false));
+        ulong gems = GemsManager.Value;
+        pending[1].Buy(12);
+        Assert.Equal(gems, GemsManager.Value);
+        Assert.Equal(BuyHome.SlotsFull, b.Toast);
 
-            // And a purchase whose balance went meanwhile places nothing.
-            Empty(b, 15);
-            row.Buy();
-            GemsManager.Value = 3;
-            pending[2].Buy(12);
-            Assert.Equal(0, b.Slot(15).State);
-            Assert.Equal(3UL, GemsManager.Value);
-        }
-        finally
-        {
-            BoardLinks.RequestUpgrade = previous;
-        }
+        // And a purchase whose balance went meanwhile places nothing.
+        Empty(b, 15);
+        row.Buy();
+        GemsManager.Value = 3;
+        pending[2].Buy(12);
+        Assert.Equal(0, b.Slot(15).State);
+        Assert.Equal(3UL, GemsManager.Value);
     }
 
     [Fact]

@@ -136,20 +136,12 @@ public class ChopperTests
         stage.Runtime.Add(hostage);
         Hostage.location = hostage.Transform;
         Hostage.isVisible = true;
-        try
-        {
-            var chopper = stage.Chopper(Spawn, 100, Path);
-            stage.Frames(2);
-            Assert.Equal(hostage.Transform.Position, chopper.playerPoint);
-            Hostage.isVisible = false;
-            stage.Frames(2);
-            Assert.Equal(new Vector3(-3, 0.8f, 2), chopper.playerPoint);
-        }
-        finally
-        {
-            Hostage.isVisible = false;
-            Hostage.location = null;
-        }
+        var chopper = stage.Chopper(Spawn, 100, Path);
+        stage.Frames(2);
+        Assert.Equal(hostage.Transform.Position, chopper.playerPoint);
+        Hostage.isVisible = false;
+        stage.Frames(2);
+        Assert.Equal(new Vector3(-3, 0.8f, 2), chopper.playerPoint);
     }
 
     [Fact]
@@ -159,15 +151,8 @@ public class ChopperTests
         var chopper = stage.Chopper(Spawn, 100, Path);
         Assert.True(stage.Host.RunUntil(() => chopper.hasReached, 15f));
         GamePlayManager.isGameOver = true;
-        try
-        {
-            int before = stage.Health;
-            stage.Seconds(3f);
-            Assert.Equal(before, stage.Health);
-        }
-        finally
-        {
-            GamePlayManager.isGameOver = false;
-        }
+        int before = stage.Health;
+        stage.Seconds(3f);
+        Assert.Equal(before, stage.Health);
     }
 }

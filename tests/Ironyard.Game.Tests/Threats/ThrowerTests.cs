@@ -139,16 +139,9 @@ public class ThrowerTests
         var handler = (KnifeHandler)npc.knife!;
         Assert.True(stage.Host.RunUntil(() => handler.Thrown == 1, 4f));
         GamePlayManager.isGameOver = true;
-        try
-        {
-            int before = stage.Health;
-            stage.Frames(2);
-            Assert.Null(stage.Runtime.FindObjectOfType<Projectile>());
-            Assert.Equal(before, stage.Health);
-        }
-        finally
-        {
-            GamePlayManager.isGameOver = false;
-        }
+        int before = stage.Health;
+        stage.Frames(2);
+        Assert.Null(stage.Runtime.FindObjectOfType<Projectile>());
+        Assert.Equal(before, stage.Health);
     }
 }

@@ -77,7 +77,7 @@ public sealed class SimulatedAdService : IAdService
             double seconds = Now - shownAt;
             if (showing is SimulatedRewardedAd video && !rewardGiven && seconds >= VideoSeconds) GiveReward(video);
             overlay?.Show(ShowingKind(), seconds, rewardGiven);
-            if (runtime.Input.BackPressed) CloseTapped();
+            if (runtime.Input.TakeBack()) CloseTapped();
         }
         DeliverDue();
     }

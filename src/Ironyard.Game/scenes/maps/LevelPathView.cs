@@ -17,6 +17,8 @@ public sealed class LevelPathView : Component
 {
     public static bool ShowAtStart;
 
+    static LevelPathView() => Platform.GameStatics.Register(() => ShowAtStart = false);
+
     public GameObject? layout;
     public GameObject? player;
     private GameObject? lines;
