@@ -13,8 +13,9 @@ using Ironyard.Game.Threats;
 namespace Ironyard;
 
 /// <summary>
-/// The game's state as JSON for scripts and tests: scene, time scale, every saved key, the shown text
-/// labels and buttons with their canvas rectangles (origin top-left, y down, like script coordinates).
+/// The game's state as JSON for scripts and tests: scene, time scale, every saved key, the text labels
+/// and buttons on screen with the part of their canvas rectangles that can be seen (origin top-left,
+/// y down, like script coordinates).
 /// </summary>
 public static class Dump
 {
@@ -56,14 +57,27 @@ public static class Dump
             }
             w.WriteEndObject();
 
+            // Only what is on screen: shown, drawn with some colour, and inside the canvas and the
+            // clip of any scrolling list it sits in (the rectangle is the part that can be seen).
+            // Labels and buttons are listed in tree order; a button is on screen when something of it is.
+            var shown = runtime.Pointer.Shown();
+            var graphicClip = new Dictionary<Graphic, Rect>();
+            var clipOf = new Dictionary<GameObject, Rect>();
+            foreach (var g in shown)
+            {
+                graphicClip.TryAdd(g.Graphic, g.Clip);
+                for (var t = g.Graphic.Transform; t != null && !clipOf.ContainsKey(t.GameObject); t = t.Parent)
+                    clipOf[t.GameObject] = g.Clip;
+            }
+
             w.WriteStartArray("labels");
             foreach (var t in runtime.FindObjectsOfType<Text>())
             {
-                if (!t.Enabled || t.Value.Length == 0) continue;
+                if (!graphicClip.TryGetValue(t, out var clip) || Visible(t.RectTransform, clip) is not { } rect) continue;
                 w.WriteStartObject();
                 w.WriteString("name", t.Name);
                 w.WriteString("text", t.Value);
-                WriteRect(w, t.RectTransform.CanvasRect);
+                WriteRect(w, rect);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -71,11 +85,11 @@ public static class Dump
             w.WriteStartArray("buttons");
             foreach (var b in runtime.FindObjectsOfType<Button>())
             {
-                if (!b.Enabled) continue;
+                if (!b.Enabled || !clipOf.TryGetValue(b.GameObject, out var clip) || Visible((RectTransform)b.Transform, clip) is not { } rect) continue;
                 w.WriteStartObject();
                 w.WriteString("name", b.Name);
                 w.WriteBoolean("interactable", b.Interactable);
-                WriteRect(w, ((RectTransform)b.Transform).CanvasRect);
+                WriteRect(w, rect);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -174,6 +188,13 @@ public static class Dump
                 w.WriteEndObject();
             }
         w.WriteEndArray();
+    }
+
+    /// <summary>The part of an element's rectangle inside its clip, or null when none of it is.</summary>
+    private static Rect? Visible(RectTransform rt, Rect clip)
+    {
+        var r = rt.CanvasRect.Intersect(clip);
+        return r.Width > 0f && r.Height > 0f ? r : null;
     }
 
     private static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -112,6 +112,7 @@ public sealed class SoakPlayer
             "--seed", (seed * 1000 + stats.Starts).ToString(CultureInfo.InvariantCulture),
             "--ads", mode,
             "--now", wallClock.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+            "--dev", // F9 asks for a video anywhere, so a kill can land in the middle of one
         };
         game = new GameSession(profile, args, scratch.PathOf($"seed{seed}-start{stats.Starts}.script"));
         var before = last;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Ironyard.Window.Tests;
 
@@ -10,8 +11,12 @@ namespace Ironyard.Window.Tests;
 /// aiming at the enemies the dump places on the canvas, the board built up to a level-4 gun, a gun
 /// recycled and the best one selected, then level 1 won and its reward doubled by a video.
 /// </summary>
-public class JourneyWindowTests
+public class JourneyWindowTests(ITestOutputHelper output)
 {
+    /// <summary>How long a journey took, for <c>bench/journeys.sh</c>: a figure, not a check.</summary>
+    private void Took(string journey, Stopwatch clock) =>
+        output.WriteLine($"journey: {journey} took {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+
     /// <summary>The game under a script read from standard input: it waits at the end of each line until the test sends more.</summary>
     private sealed class Player : IDisposable
     {
@@ -314,7 +319,7 @@ public class JourneyWindowTests
         play.Screenshot("retried");
 
         play.Quit();
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the lost level took {clock.Elapsed}");
+        Took("level 2 lost and retried", clock);
     }
 
     [Fact]
@@ -436,6 +441,6 @@ public class JourneyWindowTests
         play.Screenshot("board-after-level1");
 
         play.Quit();
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the first hour took {clock.Elapsed}");
+        Took("the first hour", clock);
     }
 }

@@ -204,10 +204,10 @@ public sealed class AdController : Component
             PayEarnedRewards();
         }
 
-        if (Runtime.Input.KeyPressed(Key.F9)) ShowRewardVideo(DebugVideoWatched);
+        if (Services.DeveloperAids.Enabled && Runtime.Input.KeyPressed(Key.F9)) ShowRewardVideo(DebugVideoWatched);
     }
 
-    /// <summary>The reward of the debug key's video (F9): nothing but the count, so the service can be tried on any screen.</summary>
+    /// <summary>The reward of the developers' video (F9 with <c>--dev</c>): nothing but the count, so the service can be tried on any screen.</summary>
     private void DebugVideoWatched()
     {
     }
