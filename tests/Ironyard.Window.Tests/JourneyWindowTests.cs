@@ -286,6 +286,8 @@ public class JourneyWindowTests(ITestOutputHelper output)
         Assert.Equal("LEVEL 2", Label(d, "LevelTitle"));
         string total = Label(d, "KillCount")!.Split('/')[1];
         play.Send("+0.05 tap @StartButton");
+        // Look up at the sky, away from every enemy, so that none comes under the crosshair's ring.
+        for (int i = 0; i < 5; i++) play.Send("+0.1 drag 540 1750 540 350 0.4");
         d = play.After(1.0);
         Assert.False(Has(d, "StartButton"));
         play.Screenshot("level2-fight");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Merge;
 
@@ -95,7 +94,10 @@ public sealed class MergeFlash : Component
     }
 }
 
-/// <summary>The picture of the gun taken into the shooting levels, on the selection slot.</summary>
+/// <summary>
+/// The picture of the gun taken into the shooting levels, on the selection slot. It shows the gun the
+/// level will load, so with nothing chosen yet (or a stale choice) it follows the best level reached.
+/// </summary>
 public sealed class SelectedGunView : Component
 {
     public Image? picture;
@@ -104,14 +106,19 @@ public sealed class SelectedGunView : Component
     protected override void Start()
     {
         BoardLinks.SelectionChanged += Refresh;
+        Prop.OnMaxProp += Refresh;
         Refresh();
     }
 
-    protected override void OnDestroyed() => BoardLinks.SelectionChanged -= Refresh;
+    protected override void OnDestroyed()
+    {
+        BoardLinks.SelectionChanged -= Refresh;
+        Prop.OnMaxProp -= Refresh;
+    }
 
     public void Refresh()
     {
-        int id = Math.Clamp(SavedKeys.SelectedGun.ReadInt(), 1, Math.Max(1, GunDiscription.Count));
+        int id = Ironyard.Game.Level.WeaponManager.SelectedGun();
         if (picture != null) picture.Picture = GunDiscription.MyImage(id);
         if (level != null) level.Value = "LV. " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -118,6 +118,7 @@ public static class ThreatTemplates
     {
         var go = GameObject.Create(name, owner.Transform);
         go.Layer = Layers.HitCollider;
+        go.Tag = Weapons.MobileInputRig.FleshTag; // what the player's trigger fires at
         go.AddComponent(new BoxCollider { Center = centre, Size = size });
         return go;
     }
@@ -143,6 +144,7 @@ public static class ThreatTemplates
             var r = GameObject.Create(rocketName, rack.Transform, new Vector3(x, 0.06f, 0.2f));
             meshes.Add(r.AddComponent(new MeshRenderer { Mesh = ThreatModels.Rocket() }));
             r.Layer = Layers.HitCollider;
+            r.Tag = Weapons.MobileInputRig.FleshTag;
             colliders.Add(r.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 1.6f) }));
             r.AddComponent(new MissileProxy { myMisile = handler });
             var exhaust = GameObject.Create("Exhaust", r.Transform, new Vector3(0, 0, -0.7f));
