@@ -18,7 +18,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
         output.WriteLine($"journey: {journey} took {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
 
     /// <summary>The game under a script read from standard input: it waits at the end of each line until the test sends more.</summary>
-    private sealed class Player : IDisposable
+    private sealed class Player : Ironyard.Testing.ILockStep, IDisposable
     {
         private readonly Process process;
         private readonly StringBuilder stderr = new();
@@ -41,6 +41,8 @@ public class JourneyWindowTests(ITestOutputHelper output)
             process.StandardInput.WriteLine(line);
             process.StandardInput.Flush();
         }
+
+        JsonElement? Ironyard.Testing.ILockStep.After(double seconds) => After(seconds);
 
         /// <summary>Runs the game <paramref name="seconds"/> more and reads its state then.</summary>
         public JsonElement After(double seconds)
@@ -142,70 +144,16 @@ public class JourneyWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static List<(string Name, float X, float Y)> Targets(JsonElement d)
-    {
-        var list = new List<(string, float, float)>();
-        if (!d.TryGetProperty("enemies", out var enemies)) return list;
-        foreach (var e in enemies.EnumerateArray())
-            if (e.GetProperty("alive").GetBoolean() && e.TryGetProperty("point", out var p))
-                list.Add((e.GetProperty("name").GetString()!, p[0].GetSingle(), p[1].GetSingle()));
-        return list;
-    }
+    private static List<Ironyard.Testing.EnemyView> Targets(JsonElement d) => Ironyard.Testing.LevelView.Targets(d);
 
-    /// <summary>A level's end panel is up: buttons beyond the ones the fight itself shows.</summary>
-    private static bool PanelShown(JsonElement d) =>
-        d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() is not ("PauseButton" or "ReloadButton"));
-
-    /// <summary>
-    /// Aims by dragging: holds the pointer down and moves it towards the enemy nearest the crosshair (the
-    /// view turns with the drag, so the enemy's point walks to the screen centre), until the end panel shows.
-    /// </summary>
+    /// <summary>Plays the running level to its end as the player who aims (the view dragged onto the enemies,
+    /// the gun firing by itself) and requires it won.</summary>
     private static JsonElement AimUntilWon(Player play, double limit)
     {
-        const float cx = 540, cy = 960;
-        var d = play.After(0.1);
-        float x = cx, y = 1300;
-        bool pressed = false;
-        int seen = 0;
-        for (double t = 0; t < limit; t += 0.26)
-        {
-            if (PanelShown(d))
-            {
-                if (pressed) play.Send("+0.01 release");
-                Assert.True(seen > 0, "the dump placed no enemy on the canvas");
-                return play.After(0.1);
-            }
-            var targets = Targets(d);
-            if (targets.Count > 0)
-            {
-                seen++;
-                var (_, ex, ey) = targets.MinBy(e => (e.X - cx) * (e.X - cx) + (e.Y - cy) * (e.Y - cy));
-                float mx = Math.Clamp((ex - cx) * 0.9f, -150, 150), my = Math.Clamp((ey - cy) * 0.7f, -150, 150);
-                if (!pressed) play.Send($"+0.01 press {x:0} {y:0}");
-                pressed = true;
-                x += mx;
-                y += my;
-                if (x is < 100 or > 980 || y is < 500 or > 1800)
-                {
-                    // Out of room on the screen: lift the finger and start a new drag from the middle.
-                    play.Send("+0.01 release");
-                    x = cx + mx;
-                    y = 1300 + my;
-                    play.Send("+0.01 press 540 1300");
-                }
-                play.Send(FormattableString.Invariant($"+0.01 move {x:0} {y:0}"));
-            }
-            else if (pressed)
-            {
-                play.Send("+0.01 release");
-                pressed = false;
-                x = cx;
-                y = 1300;
-            }
-            d = play.After(0.25);
-        }
-        Assert.Fail($"the level was not won within {limit} s; last state {d}");
-        return d;
+        var outcome = new Ironyard.Testing.AimingPlayer(play).PlayToTheEnd(limit);
+        Assert.True(outcome.Won, $"the level was not won: {outcome}");
+        Assert.NotEmpty(outcome.Downed);
+        return play.After(0.1);
     }
 
     /// <summary>Leaves a level for the board, through the advertisement that may come first.</summary>
@@ -292,7 +240,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
         Assert.False(Has(d, "StartButton"));
         play.Screenshot("level2-fight");
 
-        d = play.Until(PanelShown, "the continue offer once the health runs out", 90, 2.0);
+        d = play.Until(Ironyard.Testing.LevelView.PanelShown, "the continue offer once the health runs out", 90, 2.0);
         Assert.True(Has(d, "ContinueButton") && Has(d, "NoThanksButton"), $"the continue offer: {d}");
         Assert.Equal("OUT OF HEALTH!", Label(d, "Title"));
         Assert.Equal("0/" + total, Label(d, "KillCount"));
@@ -336,7 +284,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
         Assert.Equal("Map1", Scene(d));
         Assert.Equal("TRAINING", Label(d, "LevelTitle"));
         Assert.NotEmpty(Targets(d));
-        Assert.All(Targets(d), t => Assert.InRange(t.X, -2000, 3000));
+        Assert.All(Targets(d), t => Assert.InRange(t.X!.Value, -2000, 3000));
         play.Screenshot("training");
 
         d = AimUntilWon(play, 60);
