@@ -138,6 +138,10 @@ public class PanelStackTests
         ["shop"] = b => b.Host.Pointer.Tap("ShopButton"),
         ["settings"] = b => b.Host.Pointer.Tap("SettingsButton"),
         ["exit_"] = b => b.Host.Pointer.PressKey(Key.Escape),
+        ["x2speed"] = b => b.Host.Pointer.Tap("SpeedButton"),
+        // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
+        ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
+        ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),
     };
 
     public static TheoryData<string> PanelNames() => new(Openers.Keys);
@@ -184,6 +188,7 @@ public class PanelStackTests
             int clicks = 0;
             button.AddListener(() => clicks++);
             OpenIt();
+            clicks = 0; // a panel opened by this very button: only the tap under the panel counts
             b.Host.Pointer.Tap(((RectTransform)button.Transform).CanvasRect.Center);
             b.Host.Step(0.3f); // a tap on a dim closes its panel: let it finish before the next
             Assert.True(clicks == 0, $"{button.GameObject.Name} took a tap under the open {panelName}");
