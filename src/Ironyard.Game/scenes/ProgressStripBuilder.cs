@@ -60,7 +60,8 @@ public static class ProgressStripBuilder
         star.Picture(ProgressIcons.Star(assets), Palette.GoldDark);
         Ui.Element("Face", star.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 2), new(78, 78)).Picture(ProgressIcons.Star(assets), Palette.Gold);
         var level = Ui.Element("XpLevel", star.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -2), new(90, 60));
-        var txt = level.Label("1", 36, Color.white, outline: 4f);
+        // Dark ink on the gold star, as on the coin: white on gold does not read.
+        var txt = level.Label("1", 36, Palette.Ink);
 
         // The sparks fly over the board and under every panel.
         var flight = Canvas.Create("XpFlight", sortOrder: 6);
