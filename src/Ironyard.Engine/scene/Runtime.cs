@@ -76,6 +76,9 @@ public sealed class Runtime
     public PointerRouter Pointer { get; }
     public SceneView View { get; } = new();
 
+    /// <summary>Opened around every frame and closed at its end: the saved writes of one player action.</summary>
+    public IFrameBatch? FrameBatch { get; set; }
+
     private Ironyard.Engine.Physics.PhysicsWorld? physics;
 
     /// <summary>Colliders, ray casts, bodies and joints of this game; made on first use, stepped on every fixed step.</summary>
@@ -155,6 +158,23 @@ public sealed class Runtime
     public void RunFrame(float unscaledSeconds)
     {
         current = this;
+        // No try/finally: a frame that throws leaves its batch unsaved rather than half saved.
+        FrameBatch?.BeginFrame();
+        RunFrameSteps(unscaledSeconds);
+        FrameBatch?.EndFrame(ObjectsWaitingToStart());
+    }
+
+    /// <summary>Objects made this frame that will run their first frame in the next one.</summary>
+    private bool ObjectsWaitingToStart()
+    {
+        if (!frozen) return startQueue.Count > 0;
+        foreach (var c in startQueue)
+            if (RunsWhileFrozen(c.GameObject)) return true;
+        return false;
+    }
+
+    private void RunFrameSteps(float unscaledSeconds)
+    {
         if (frozen != frameFrozen)
         {
             // A gesture begun on one side of the overlay never finishes on the other.
