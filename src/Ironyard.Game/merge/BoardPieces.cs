@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Merge;
 
@@ -92,27 +91,5 @@ public sealed class MergeFlash : Component
         float k = Mathf.Clamp01(t / duration);
         Transform.LocalScale = Vector3.One * (0.5f + 1.1f * k);
         if (img != null) img.Color = img.Color.WithAlpha(1f - k);
-    }
-}
-
-/// <summary>The picture of the gun taken into the shooting levels, on the selection slot.</summary>
-public sealed class SelectedGunView : Component
-{
-    public Image? picture;
-    public Text? level;
-
-    protected override void Start()
-    {
-        BoardLinks.SelectionChanged += Refresh;
-        Refresh();
-    }
-
-    protected override void OnDestroyed() => BoardLinks.SelectionChanged -= Refresh;
-
-    public void Refresh()
-    {
-        int id = Math.Clamp(SavedKeys.SelectedGun.ReadInt(), 1, Math.Max(1, GunDiscription.Count));
-        if (picture != null) picture.Picture = GunDiscription.MyImage(id);
-        if (level != null) level.Value = "LV. " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

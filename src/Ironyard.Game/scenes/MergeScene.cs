@@ -28,6 +28,7 @@ public sealed class MergeScene : SceneDefinition
         var panels = Canvas.Create("Panels", PanelsSortOrder);
         var home = panels.AddComponent(new HomeSceneManager { shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
+        RewardPanels.AddTo(home, ct, panels.Transform, runtime);
         home.TakePanels();
         var toasts = Canvas.Create("ToastLayer", ToastsSortOrder);
         ToastBuilder.Build(toasts.Transform, runtime);
