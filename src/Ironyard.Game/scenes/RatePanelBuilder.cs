@@ -17,8 +17,8 @@ public static class RatePanelBuilder
     public static RateUs Build(Transform parent, ResourceStore assets)
     {
         var root = Ui.Stretched("RatePanel", parent);
-        var dim = Ui.Stretched("RateDim", root.Transform);
-        dim.Panel(Color.Hex("#05080dc0"));
+        // A question to answer: a tap beside the card does nothing (the back key still closes it).
+        Ui.Stretched("RateDim", root.Transform).Panel(Color.Hex("#05080dc0"));
 
         var card = Ui.Element("RateCard", root.Transform, Centre, Centre, new(0, 40), new(840, 860));
         Ui.Stretched("Shadow", card.Transform, 0, -16, 0, 16).Panel(Palette.Shadow, 56, takesPointer: false);
@@ -55,7 +55,6 @@ public static class RatePanelBuilder
             button.AddListener(() => AudioManager.me?.Tap());
             button.AddListener(call);
         }
-        dim.AddComponent(new Button { PressedScale = 1f }).AddListener(prompt.Cancel);
         root.SetActive(false);
         return prompt;
     }

@@ -52,7 +52,7 @@ public static class RevealPanelBuilder
             discription = card, header = header, shine = shine,
             gunName = name, lvl = level, dmg = bars[0], frt = bars[1], cpt = bars[2],
         });
-        var ok = Ui.TextButton("RevealOk", card.Transform, new(0.5f, 0f), new(0, -20), new(460, 150), "OK", Palette.Green, 76);
+        var ok = Ui.TextButton("RevealOk", card.Transform, new(0.5f, 0f), new(0, 100), new(460, 150), "OK", Palette.Green, 76);
         ok.GameObject.AddComponent<TapOnClick>();
         ok.AddListener(() => AudioManager.me?.Tap());
         ok.AddListener(show.Ok);
@@ -79,16 +79,16 @@ public static class RevealPanelBuilder
 
     private static (GameObject Card, Text Name, Text Level, Image[] Bars) Description(Transform root)
     {
-        var card = Ui.Element("RevealCard", root, Centre, Centre, new(0, -300), new(880, 470));
+        var card = Ui.Element("RevealCard", root, Centre, Centre, new(0, -270), new(880, 540));
         Ui.Stretched("Shadow", card.Transform, 0, -14, 0, 14).Panel(Palette.Shadow, 48, takesPointer: false);
         card.Panel(CardColour, 48, takesPointer: false);
-        var level = Ui.Element("RevealLevel", card.Transform, new(0.5f, 1f), Centre, new(0, -60), new(300, 70)).Label("LV. 1", 54, Palette.Gold, outline: 4f);
-        var name = Ui.Element("RevealName", card.Transform, new(0.5f, 1f), Centre, new(0, -128), new(820, 70)).Label("", 60, Color.white, outline: 5f);
+        var level = Ui.Element("RevealLevel", card.Transform, new(0.5f, 1f), Centre, new(0, -50), new(300, 70)).Label("LV. 1", 54, Palette.Gold, outline: 4f);
+        var name = Ui.Element("RevealName", card.Transform, new(0.5f, 1f), Centre, new(0, -112), new(820, 70)).Label("", 60, Color.white, outline: 5f);
         var bars = new[]
         {
-            StatBarBuilder.Row(card.Transform, "Damage", "DAMAGE", new(0, -210), 760, Palette.Red),
-            StatBarBuilder.Row(card.Transform, "FireRate", "FIRE RATE", new(0, -275), 760, Palette.Gold),
-            StatBarBuilder.Row(card.Transform, "Capacity", "CAPACITY", new(0, -340), 760, Palette.Gem),
+            StatBarBuilder.Row(card.Transform, "Damage", "DAMAGE", new(0, -185), 760, Palette.Red),
+            StatBarBuilder.Row(card.Transform, "FireRate", "FIRE RATE", new(0, -245), 760, Palette.Gold),
+            StatBarBuilder.Row(card.Transform, "Capacity", "CAPACITY", new(0, -305), 760, Palette.Gem),
         };
         return (card, name, level, bars);
     }
