@@ -30,11 +30,11 @@ public static partial class StorePage
         Host = DefaultHost;
     });
 
-    /// <summary>Dot-separated segments, each a letter followed by letters, digits or underscores; at least two segments.</summary>
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant)]
+    /// <summary>Dot-separated segments (to the very end: no trailing line break), each a letter followed by letters, digits or underscores; at least two segments.</summary>
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z", RegexOptions.CultureInvariant)]
     private static partial Regex IdentifierPattern();
 
-    [GeneratedRegex(@"^[a-z0-9]([a-z0-9-]*[a-z0-9])?(\.[a-z0-9]([a-z0-9-]*[a-z0-9])?)+$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[a-z0-9]([a-z0-9-]*[a-z0-9])?(\.[a-z0-9]([a-z0-9-]*[a-z0-9])?)+\z", RegexOptions.CultureInvariant)]
     private static partial Regex HostPattern();
 
     public static bool IsValidIdentifier(string? id) => id is { Length: > 0 and <= 255 } && IdentifierPattern().IsMatch(id);
