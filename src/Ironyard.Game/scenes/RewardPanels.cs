@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Services;
+using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;
 
@@ -22,6 +23,7 @@ public static class RewardPanels
         {
             var open = slot.GameObject.AddComponent(new Engine.UI.Button { PressedScale = 1f });
             open.AddListener(() => HomeSceneManager.me?.Open(HomeSceneManager.me.showcase));
+            ListBadge(slot);
         }
 
         home.buyGems = GemShopBuilder.Build(canvas, panels, assets);
@@ -29,5 +31,14 @@ public static class RewardPanels
         var rate = RatePanelBuilder.Build(panels, assets);
         home.rateUs = rate.rateUs;
         home.cancelRate = rate.Cancel;
+    }
+
+    /// <summary>A small list mark on the selection slot's corner: a tap there shows every gun.</summary>
+    private static void ListBadge(Transform slot)
+    {
+        var badge = Ui.Element("ShowcaseBadge", slot, new(1f, 1f), new(0.5f, 0.5f), new(-22, -22), new(56, 56));
+        badge.Panel(Palette.Night, 16, takesPointer: false);
+        for (int i = -1; i <= 1; i++)
+            Ui.Element("Line", badge.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, i * 12), new(30, 6)).Panel(Palette.Cream, 3, takesPointer: false);
     }
 }
