@@ -154,6 +154,13 @@ public class RevealTests
         GameSettings.me.isUnlocked = true;
         var cards = OpenShowcase(b);
         Assert.All(cards, c => Assert.True(c.unlockGroup!.ActiveSelf && !c.lockGroup!.ActiveSelf, $"card {c.id}"));
+        // A gun far above the best one is chosen, and is the one the selection slot and the level take.
+        b.Game.Runtime.Find("ShowcaseView")!.GetComponent<ScrollList>()!.ScrollTo(39 * ShowcasePanelBuilder.CardHeight);
+        b.Host.RunFrames(1);
+        b.Host.Pointer.Tap(((RectTransform)cards[39].uiChange!.Transform).CanvasRect.Center);
+        b.Host.Step(0.3f);
+        Assert.Equal(40, Level.WeaponManager.SelectedGun());
+        Assert.Equal("LV. 40", Label(b, "SelectedLevel"));
     }
 
     [Fact]
