@@ -4,17 +4,16 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Ads;
-using Ironyard.Game.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Threats;
 
 namespace Ironyard;
 
 /// <summary>
-/// The game's state as JSON for scripts and tests: scene, time scale, every saved key, the shown text
-/// labels and buttons with their canvas rectangles (origin top-left, y down, like script coordinates).
+/// The game's state as JSON for scripts and tests: scene, time scale, every saved key, the text labels
+/// and buttons on screen with the part of their canvas rectangles that can be seen (origin top-left,
+/// y down, like script coordinates).
 /// </summary>
 public static class Dump
 {
@@ -50,14 +49,27 @@ public static class Dump
             }
             w.WriteEndObject();
 
+            // Only what is on screen: shown, drawn with some colour, and inside the canvas and the
+            // clip of any scrolling list it sits in (the rectangle is the part that can be seen).
+            // Labels and buttons are listed in tree order; a button is on screen when something of it is.
+            var shown = runtime.Pointer.Shown();
+            var graphicClip = new Dictionary<Graphic, Rect>();
+            var clipOf = new Dictionary<GameObject, Rect>();
+            foreach (var g in shown)
+            {
+                graphicClip.TryAdd(g.Graphic, g.Clip);
+                for (var t = g.Graphic.Transform; t != null && !clipOf.ContainsKey(t.GameObject); t = t.Parent)
+                    clipOf[t.GameObject] = g.Clip;
+            }
+
             w.WriteStartArray("labels");
             foreach (var t in runtime.FindObjectsOfType<Text>())
             {
-                if (!t.Enabled || t.Value.Length == 0) continue;
+                if (!graphicClip.TryGetValue(t, out var clip) || Visible(t.RectTransform, clip) is not { } rect) continue;
                 w.WriteStartObject();
                 w.WriteString("name", t.Name);
                 w.WriteString("text", t.Value);
-                WriteRect(w, t.RectTransform.CanvasRect);
+                WriteRect(w, rect);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -65,11 +77,11 @@ public static class Dump
             w.WriteStartArray("buttons");
             foreach (var b in runtime.FindObjectsOfType<Button>())
             {
-                if (!b.Enabled) continue;
+                if (!b.Enabled || !clipOf.TryGetValue(b.GameObject, out var clip) || Visible((RectTransform)b.Transform, clip) is not { } rect) continue;
                 w.WriteStartObject();
                 w.WriteString("name", b.Name);
                 w.WriteBoolean("interactable", b.Interactable);
-                WriteRect(w, ((RectTransform)b.Transform).CanvasRect);
+                WriteRect(w, rect);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -125,8 +137,15 @@ public static class Dump
         w.WriteEndObject();
     }
 
-    /// <summary>The level's shown enemies, each with where its body appears on the canvas (origin top-left,
-    /// y down; no point when it is behind the camera), so a script can aim at it.</summary>
+    /// <summary>
+    /// The level's shown enemies and the fight around them, so a script can aim as a player does. Each
+    /// enemy has its canvas <c>point</c> (origin top-left, y down) at a part the camera can see: a
+    /// soldier's chest, or its head while the chest is behind cover; a helicopter's or launcher's hull.
+    /// <c>visible</c> is false when no such part is in the camera's line of sight; <c>behind</c> is true
+    /// (and there is no point) when the enemy is behind the camera; <c>bearing</c> is how many degrees
+    /// the view would turn to face it (positive to the right). The <c>fight</c> holds the player's
+    /// health and the escorted hostage's.
+    /// </summary>
     private static void WriteEnemies(Utf8JsonWriter w, LevelTask level)
     {
         var cam = Camera.Main;
@@ -135,39 +154,57 @@ public static class Dump
             foreach (var enemy in level.allEnemies[wave])
             {
                 if (enemy is not { IsAlive: true, ActiveInHierarchy: true }) continue;
-                bool alive;
-                Vector3 aim;
-                var soldier = enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<NPC>() : null;
-                if (soldier is { IsAlive: true })
-                {
-                    alive = !soldier.dead;
-                    aim = soldier.chest is { GameObject.IsAlive: true } chest ? chest.Position : soldier.Transform.Position + new Vector3(0, 1.2f, 0);
-                }
-                else if (enemy.GetComponent<Chopper>() is { IsAlive: true } chopper)
-                {
-                    alive = chopper.health > 0;
-                    aim = chopper.Transform.Position;
-                }
-                else if (enemy.GetComponent<MissileHandler>() is { IsAlive: true } launcher)
-                {
-                    alive = launcher.health > 0;
-                    aim = launcher.Transform.Position;
-                }
-                else continue;
+                var eye = cam?.Transform.Position ?? Vector3.Zero;
+                if (EnemySight.Of(enemy, eye) is not { } seen) continue;
                 w.WriteStartObject();
                 w.WriteString("name", enemy.Name);
                 w.WriteNumber("wave", wave);
-                w.WriteBoolean("alive", alive);
-                if (cam != null && cam.WorldToCanvasPoint(aim) is var p && p.Z > 0f)
+                w.WriteBoolean("alive", seen.Alive);
+                if (cam != null)
                 {
-                    w.WriteStartArray("point");
-                    w.WriteNumberValue(MathF.Round(p.X, 1));
-                    w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - p.Y, 1));
-                    w.WriteEndArray();
+                    var local = cam.Transform.InverseTransformPoint(seen.Aim);
+                    w.WriteNumber("bearing", MathF.Round(MathF.Atan2(local.X, local.Z) * 180f / MathF.PI, 1));
+                    var p = cam.WorldToCanvasPoint(seen.Aim);
+                    if (p.Z > 0f)
+                    {
+                        w.WriteStartArray("point");
+                        w.WriteNumberValue(MathF.Round(p.X, 1));
+                        w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - p.Y, 1));
+                        w.WriteEndArray();
+                        w.WriteBoolean("visible", seen.Visible);
+                    }
+                    else w.WriteBoolean("behind", true);
                 }
                 w.WriteEndObject();
             }
         w.WriteEndArray();
+
+        w.WriteStartObject("fight");
+        if (PlayerStats.Find() is { IsAlive: true } stats)
+        {
+            w.WriteNumber("health", stats.health);
+            w.WriteNumber("maxHealth", stats.MaxHealth);
+        }
+        if (TimerManager.me is { IsAlive: true, IsFillOpen: true } timers)
+        {
+            w.WriteNumber("hostageHealth", timers.healthAmount);
+            w.WriteNumber("hostageMaxHealth", timers.maxHealthAmount);
+        }
+        // How close the shown hostage is to the player's eye, across the ground (it must never walk through it).
+        if (Hostage.isVisible && Hostage.me is { IsAlive: true } hostage && cam != null)
+        {
+            var a = hostage.Transform.Position;
+            var b = cam.Transform.Position;
+            w.WriteNumber("hostageDistance", MathF.Round(new Vector2(a.X - b.X, a.Z - b.Z).Length(), 2));
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The part of an element's rectangle inside its clip, or null when none of it is.</summary>
+    private static Rect? Visible(RectTransform rt, Rect clip)
+    {
+        var r = rt.CanvasRect.Intersect(clip);
+        return r.Width > 0f && r.Height > 0f ? r : null;
     }
 
     private static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -14,6 +14,7 @@ public sealed record Options
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public string Ads { get; init; } = "fill";
+    public bool Dev { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -26,6 +27,8 @@ public sealed record Options
           --now YYYY-MM-DDTHH:MM:SS  start the wall clock at this local time
           --window WxH           window size in pixels (default 540x960)
           --ads fill|nofill|fail|slow  behaviour of the simulated advertising service (default fill)
+          --dev                  developer aids: F9 shows a test video that pays nothing; in a level, D shows
+                                 the layout, then Left/Right move between positions, Up/Down change level
           --help                 this text
         """;
 
@@ -50,6 +53,7 @@ public sealed record Options
                 "--now" => o with { Now = DateTime.TryParseExact(Value(), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : throw new UsageException("--now takes a local time like 2026-05-01T09:30:00") },
                 "--window" => ParseWindow(o, Value()),
                 "--ads" => o with { Ads = ParseAds(Value()) },
+                "--dev" => o with { Dev = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{a}'"),
             };

@@ -151,6 +151,7 @@ public static class Program
             NotificationCenter.Desktop = desktopNotifier;
         }
 
+        Ironyard.Game.Services.DeveloperAids.Use(options.Dev);
         IronyardGame.Start(runtime);
         StartupClock.MarkGameStarted();
 

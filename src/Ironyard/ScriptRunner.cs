@@ -12,6 +12,7 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
 {
     private readonly ScriptedPointer pointer = new();
     private readonly List<ScriptCommand> afterFrame = new();
+    private bool dumpToDriver;
 
     public ScriptedPointer Pointer => pointer;
     public bool QuitRequested { get; private set; }
@@ -19,18 +20,25 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
     /// <summary>True when a headless run has nothing more to do.</summary>
     public bool Exhausted => source.Finished && pointer.Pending == 0 && afterFrame.Count == 0;
 
-    /// <summary>Runs every command that is due before the next frame. A streaming source with nothing
-    /// left blocks here (in lock step) until the driver sends the next line or closes its end.</summary>
+    /// <summary>
+    /// Runs every command that is due before the next frame. In lock step a streaming source with no line
+    /// waiting blocks here until the driver sends the next one (or closes its end), whatever the pointer is
+    /// doing, so every line lands in the frame it is due in however the driver paces its writes: the
+    /// same lines give the same frames as when read from a file. A dump to standard output ends the
+    /// frame's input, in both ways: the driver reads it before it sends what follows, so the lines after
+    /// it play from the next frame on.
+    /// </summary>
     public void BeforeFrame(bool lockStep)
     {
         double now = runtime.Clock.LoopTime;
-        while (true)
+        while (!dumpToDriver)
         {
-            bool block = lockStep && source.Streaming && pointer.Pending == 0 && afterFrame.Count == 0;
+            bool block = lockStep && source.Streaming;
             var next = source.Peek(block);
             if (next == null)
             {
-                if (block && source.Finished) QuitRequested = true;
+                // The driver closed its end: quit once what it sent has played out.
+                if (block && source.Finished && pointer.Pending == 0 && afterFrame.Count == 0) QuitRequested = true;
                 return;
             }
             if (next.Time > now + 1e-6) return;
@@ -43,6 +51,7 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
     /// <summary>Runs the commands that need the frame drawn (screenshots and dumps).</summary>
     public void AfterFrame(IWindow window)
     {
+        dumpToDriver = false;
         if (afterFrame.Count == 0) return;
         var run = afterFrame.ToArray();
         afterFrame.Clear();
@@ -90,8 +99,11 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
                 pointer.PressKey(c.Args[0] switch { "escape" => Key.Escape, "f11" => Key.F11, "space" => Key.Space, "f9" => Key.F9, "d" => Key.D, "left" => Key.Left, "right" => Key.Right, "up" => Key.Up, "down" => Key.Down, _ => Key.Enter });
                 break;
             case "screenshot":
+                afterFrame.Add(c);
+                break;
             case "dump":
                 afterFrame.Add(c);
+                if (c.Args[0] == "-") dumpToDriver = true;
                 break;
             case "quit":
                 QuitRequested = true;

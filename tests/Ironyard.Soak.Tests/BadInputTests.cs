@@ -176,7 +176,7 @@ public class BadInputTests
         string profile = scratch.PathOf("profile");
         WriteRaw(profile, Garbage(flavour));
 
-        using var game = new GameSession(profile, new[] { "--seed", "4", "--now", "2026-06-01T12:00:00" });
+        using var game = new GameSession(profile, new[] { "--seed", "4", "--now", "2026-06-01T12:00:00", "--dev" });
         var d = Dump(game, 3.5, "start");
         Assert.Equal("Merge", d.Scene);
         Assert.True(d.Root.TryGetProperty("unreadable", out var unreadable) && unreadable.GetArrayLength() > 0,
@@ -326,7 +326,7 @@ public class BadInputTests
 
         foreach (var (when, label) in new[] { (start.AddDays(-1), "a day back"), (start.AddYears(1), "a year on"), (start.AddDays(-2), "back again") })
         {
-            using var game = new GameSession(profile, new[] { "--seed", "9", "--now", Stamp(when) });
+            using var game = new GameSession(profile, new[] { "--seed", "9", "--now", Stamp(when), "--dev" });
             var d = Dump(game, 3.5, label);
             Assert.Equal("Merge", d.Scene);
             Assert.Equal(before.SavedBoard(16), d.SavedBoard(16));

@@ -12,7 +12,7 @@ namespace Ironyard.Soak.Tests;
 /// sent and then waits, so the driver reads a dump, decides, and sends the next lines. Every line sent
 /// is kept in a transcript (a script file that replays the run).
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : Ironyard.Testing.ILockStep, IDisposable
 {
     public const string Step = "0.0333";
 
@@ -88,6 +88,8 @@ public sealed class GameSession : IDisposable
         if (line == null) return null;
         return JsonDocument.Parse(line).RootElement.Clone();
     }
+
+    JsonElement? Ironyard.Testing.ILockStep.After(double seconds) => DumpAfter(seconds);
 
     /// <summary>True when a dump was not answered in time (the game hangs).</summary>
     public bool Hung { get; private set; }

@@ -12,6 +12,8 @@ public sealed class SoakFailure(string message) : Exception(message);
 public sealed class SoakStats
 {
     public int Steps, Starts, Taps, Drags, Merges, Recycles, Acquired, Waits, Keys, KilledMidDrag, KilledMidVideo, Quits;
+    /// <summary>Levels played to their end panel by the aiming player, how many were won, and continues watched.</summary>
+    public int LevelsPlayed, LevelsWon, Continues;
     public double SimulatedSeconds;
     public int BestLevel;
     public ulong Coins, Income;
@@ -22,6 +24,7 @@ public sealed class SoakStats
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video, {Quits} quit by the back key's question), " +
         $"{Taps} taps, {Drags} drags ({Merges} merges, {Recycles} recycles), {Acquired} guns acquired, {Waits} waits, {Keys} keys; " +
+        $"{LevelsPlayed} levels played to the end ({LevelsWon} won, {Continues} continues watched); " +
         $"best level {BestLevel}, coins {Coins}, income {Income}/s; scenes {string.Join(",", Scenes)}; ads modes {string.Join(",", AdModes)}; showings {string.Join(",", AdsShown)}");
 }
 
@@ -110,6 +113,7 @@ public sealed class SoakPlayer
             "--seed", (seed * 1000 + stats.Starts).ToString(CultureInfo.InvariantCulture),
             "--ads", mode,
             "--now", wallClock.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+            "--dev", // F9 asks for a video anywhere, so a kill can land in the middle of one
         };
         game = new GameSession(profile, args, scratch.PathOf($"seed{seed}-start{stats.Starts}.script"));
         var before = last;
@@ -235,7 +239,9 @@ public sealed class SoakPlayer
         DumpView next;
         double r = rng.NextDouble();
 
-        if (d.Frozen && r < 0.5)
+        if (!d.Frozen && r < 0.5 && d.Scene.StartsWith("Map", StringComparison.Ordinal) && InFight(d))
+            next = PlayLevel();
+        else if (d.Frozen && r < 0.5)
         {
             var close = d.Buttons.FirstOrDefault(b => b.Name == "AdClose");
             if (close != null && rng.NextDouble() < 0.7) next = Tap(close.Centre, "tap AdClose");
@@ -272,6 +278,31 @@ public sealed class SoakPlayer
             next = Checked(g.DumpAfter(wait), action, null);
         }
         if (next != null) last = next;
+    }
+
+    /// <summary>A fight on screen: enemies listed and no panel over them.</summary>
+    private static bool InFight(DumpView d) =>
+        d.Root.TryGetProperty("enemies", out var e) && e.GetArrayLength() > 0 && !Ironyard.Testing.LevelView.PanelShown(d.Root);
+
+    /// <summary>The level on screen played to its end panel as a player who aims, now and then watching the continue video.</summary>
+    private DumpView PlayLevel()
+    {
+        action = "the level played to its end by the aiming player";
+        Ironyard.Testing.LevelOutcome outcome;
+        try
+        {
+            outcome = new Ironyard.Testing.AimingPlayer(game!) { TakeContinue = rng.NextDouble() < 0.5 }.PlayToTheEnd(400);
+        }
+        catch (InvalidOperationException e)
+        {
+            Fail($"{action}: {e.Message}; stderr: {Tail(game!.Stderr)}");
+            throw;
+        }
+        stats.LevelsPlayed++;
+        if (outcome.Won) stats.LevelsWon++;
+        stats.Continues += outcome.ContinuesTaken;
+        action += $" ({outcome})";
+        return Checked(game!.DumpAfter(0.3), action, null);
     }
 
     /// <summary>The quit question answered yes: the game ends by itself with code 0, having kept

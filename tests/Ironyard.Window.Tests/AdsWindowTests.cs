@@ -38,7 +38,7 @@ public class AdsWindowTests
             +0.5 dump {P("after.json")}
             +0 screenshot {P("after.png")}
             +0.1 quit
-            """);
+            """, extra: "--dev");
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var ad = game.ReadDump("ad.json");
@@ -79,7 +79,7 @@ public class AdsWindowTests
     {
         using var game = new GameProcess();
         PastFirstRun(game);
-        var r = game.Run($"4 key f9\n+1 dump {game.PathOf("d.json")}\n+0.1 quit\n", headless: true, extra: new[] { "--ads", mode });
+        var r = game.Run($"4 key f9\n+1 dump {game.PathOf("d.json")}\n+0.1 quit\n", headless: true, extra: new[] { "--ads", mode, "--dev" });
         Assert.True(r.ExitCode == 0, r.Stderr);
         var d = game.ReadDump("d.json");
         Assert.Equal("", Ads(d).GetProperty("showing").GetString());

@@ -35,8 +35,6 @@ public sealed class GameProcess : IDisposable
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Ironyard.dll");
-
     /// <summary>Writes a script into the test folder and runs the game on it; headless runs need no display.</summary>
     /// <remarks>The game runs in the test folder, so the script's relative screenshot and dump names land there.</remarks>
     public Result Run(string script, bool headless = false, float fixedStep = 1f / 30f, int timeoutSeconds = 120, params string[] extra)
@@ -65,37 +63,8 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>How to start the game: directly when headless or a display exists, else under xvfb-run.</summary>
-    public static ProcessStartInfo Start(IEnumerable<string> gameArgs, bool headless, string? workingFolder = null)
-    {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        if (workingFolder != null) psi.WorkingDirectory = workingFolder;
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (headless || hasDisplay)
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(GameDll);
-        }
-        else
-        {
-            string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
-                "The window tests need a display: set DISPLAY, or install Xvfb (Debian: apt-get install xvfb) so they can run under xvfb-run.");
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
-        }
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_LOGLEVEL"] = "0";
-        return psi;
-    }
-
-    private static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            string candidate = Path.Combine(dir, tool);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    public static ProcessStartInfo Start(IEnumerable<string> gameArgs, bool headless, string? workingFolder = null) =>
+        Ironyard.Testing.LockStepGame.StartInfo(gameArgs, headless, workingFolder);
 
     public JsonElement ReadDump(string name) => JsonDocument.Parse(File.ReadAllText(PathOf(name))).RootElement;
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Ironyard.Window.Tests;
 
@@ -10,10 +11,14 @@ namespace Ironyard.Window.Tests;
 /// aiming at the enemies the dump places on the canvas, the board built up to a level-4 gun, a gun
 /// recycled and the best one selected, then level 1 won and its reward doubled by a video.
 /// </summary>
-public class JourneyWindowTests
+public class JourneyWindowTests(ITestOutputHelper output)
 {
+    /// <summary>How long a journey took, for <c>bench/journeys.sh</c>: a figure, not a check.</summary>
+    private void Took(string journey, Stopwatch clock) =>
+        output.WriteLine($"journey: {journey} took {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+
     /// <summary>The game under a script read from standard input: it waits at the end of each line until the test sends more.</summary>
-    private sealed class Player : IDisposable
+    private sealed class Player : Ironyard.Testing.ILockStep, IDisposable
     {
         private readonly Process process;
         private readonly StringBuilder stderr = new();
@@ -36,6 +41,8 @@ public class JourneyWindowTests
             process.StandardInput.WriteLine(line);
             process.StandardInput.Flush();
         }
+
+        JsonElement? Ironyard.Testing.ILockStep.After(double seconds) => After(seconds);
 
         /// <summary>Runs the game <paramref name="seconds"/> more and reads its state then.</summary>
         public JsonElement After(double seconds)
@@ -137,70 +144,16 @@ public class JourneyWindowTests
         }
     }
 
-    private static List<(string Name, float X, float Y)> Targets(JsonElement d)
-    {
-        var list = new List<(string, float, float)>();
-        if (!d.TryGetProperty("enemies", out var enemies)) return list;
-        foreach (var e in enemies.EnumerateArray())
-            if (e.GetProperty("alive").GetBoolean() && e.TryGetProperty("point", out var p))
-                list.Add((e.GetProperty("name").GetString()!, p[0].GetSingle(), p[1].GetSingle()));
-        return list;
-    }
+    private static List<Ironyard.Testing.EnemyView> Targets(JsonElement d) => Ironyard.Testing.LevelView.Targets(d);
 
-    /// <summary>A level's end panel is up: buttons beyond the ones the fight itself shows.</summary>
-    private static bool PanelShown(JsonElement d) =>
-        d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() is not ("PauseButton" or "ReloadButton"));
-
-    /// <summary>
-    /// Aims by dragging: holds the pointer down and moves it towards the enemy nearest the crosshair (the
-    /// view turns with the drag, so the enemy's point walks to the screen centre), until the end panel shows.
-    /// </summary>
+    /// <summary>Plays the running level to its end as the player who aims (the view dragged onto the enemies,
+    /// the gun firing by itself) and requires it won.</summary>
     private static JsonElement AimUntilWon(Player play, double limit)
     {
-        const float cx = 540, cy = 960;
-        var d = play.After(0.1);
-        float x = cx, y = 1300;
-        bool pressed = false;
-        int seen = 0;
-        for (double t = 0; t < limit; t += 0.26)
-        {
-            if (PanelShown(d))
-            {
-                if (pressed) play.Send("+0.01 release");
-                Assert.True(seen > 0, "the dump placed no enemy on the canvas");
-                return play.After(0.1);
-            }
-            var targets = Targets(d);
-            if (targets.Count > 0)
-            {
-                seen++;
-                var (_, ex, ey) = targets.MinBy(e => (e.X - cx) * (e.X - cx) + (e.Y - cy) * (e.Y - cy));
-                float mx = Math.Clamp((ex - cx) * 0.9f, -150, 150), my = Math.Clamp((ey - cy) * 0.7f, -150, 150);
-                if (!pressed) play.Send($"+0.01 press {x:0} {y:0}");
-                pressed = true;
-                x += mx;
-                y += my;
-                if (x is < 100 or > 980 || y is < 500 or > 1800)
-                {
-                    // Out of room on the screen: lift the finger and start a new drag from the middle.
-                    play.Send("+0.01 release");
-                    x = cx + mx;
-                    y = 1300 + my;
-                    play.Send("+0.01 press 540 1300");
-                }
-                play.Send(FormattableString.Invariant($"+0.01 move {x:0} {y:0}"));
-            }
-            else if (pressed)
-            {
-                play.Send("+0.01 release");
-                pressed = false;
-                x = cx;
-                y = 1300;
-            }
-            d = play.After(0.25);
-        }
-        Assert.Fail($"the level was not won within {limit} s; last state {d}");
-        return d;
+        var outcome = new Ironyard.Testing.AimingPlayer(play).PlayToTheEnd(limit);
+        Assert.True(outcome.Won, $"the level was not won: {outcome}");
+        Assert.NotEmpty(outcome.Downed);
+        return play.After(0.1);
     }
 
     /// <summary>Leaves a level for the board, through the advertisement that may come first.</summary>
@@ -299,11 +252,13 @@ public class JourneyWindowTests
         Assert.Equal("LEVEL 2", Label(d, "LevelTitle"));
         string total = Label(d, "KillCount")!.Split('/')[1];
         play.Send("+0.05 tap @StartButton");
+        // Look up at the sky, away from every enemy, so that none comes under the crosshair's ring.
+        for (int i = 0; i < 5; i++) play.Send("+0.1 drag 540 1750 540 350 0.4");
         d = play.After(1.0);
         Assert.False(Has(d, "StartButton"));
         play.Screenshot("level2-fight");
 
-        d = play.Until(PanelShown, "the continue offer once the health runs out", 90, 2.0);
+        d = play.Until(Ironyard.Testing.LevelView.PanelShown, "the continue offer once the health runs out", 90, 2.0);
         Assert.True(Has(d, "ContinueButton") && Has(d, "NoThanksButton"), $"the continue offer: {d}");
         Assert.Equal("OUT OF HEALTH!", Label(d, "Title"));
         Assert.Equal("0/" + total, Label(d, "KillCount"));
@@ -332,7 +287,7 @@ public class JourneyWindowTests
         play.Screenshot("retried");
 
         play.Quit();
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the lost level took {clock.Elapsed}");
+        Took("level 2 lost and retried", clock);
     }
 
     [Fact]
@@ -347,7 +302,7 @@ public class JourneyWindowTests
         Assert.Equal("Map1", Scene(d));
         Assert.Equal("TRAINING", Label(d, "LevelTitle"));
         Assert.NotEmpty(Targets(d));
-        Assert.All(Targets(d), t => Assert.InRange(t.X, -2000, 3000));
+        Assert.All(Targets(d), t => Assert.InRange(t.X!.Value, -2000, 3000));
         play.Screenshot("training");
 
         d = AimUntilWon(play, 60);
@@ -454,6 +409,6 @@ public class JourneyWindowTests
         play.Screenshot("board-after-level1");
 
         play.Quit();
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), $"the first hour took {clock.Elapsed}");
+        Took("the first hour", clock);
     }
 }

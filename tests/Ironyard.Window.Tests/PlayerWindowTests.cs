@@ -53,7 +53,7 @@ public class PlayerWindowTests
                 script.AppendLine(right ? $"{at} drag 140 1300 940 1300 4.0" : $"{at} drag 940 1300 140 1300 4.0");
             }
             script.AppendLine($"{at} dump {game.PathOf($"d{i}.json")}");
-            if (i == 15) script.AppendLine($"{at} screenshot {game.PathOf("hit.png")}");
+            if (i is >= 2 and <= 24 && i % 2 == 0) script.AppendLine($"{at} screenshot {game.PathOf($"hit{i}.png")}");
         }
         script.AppendLine($"26.4 screenshot {game.PathOf("after.png")}");
         script.AppendLine("26.5 quit");
@@ -63,13 +63,16 @@ public class PlayerWindowTests
         var start = game.ReadDump("start.json");
         Assert.Equal("Map1", start.GetProperty("scene").GetString());
         Assert.Contains("DRAG TO AIM", Labels(start));
-        var full = Fraction(start, f => f.Item1 == f.Item2 && f.Item1 > 0);
-        Assert.NotNull(full); // the magazine, full
+        // The magazine (the gun may have fired already at a soldier walking through the crosshair's ring).
+        var magazine = start.GetProperty("labels").EnumerateArray().Where(l => l.GetProperty("name").GetString() == "AmmoText")
+            .Select(l => l.GetProperty("text").GetString() ?? "").FirstOrDefault() ?? "";
+        var full = Fraction(start, f => $"{f.Item1}/{f.Item2}" == magazine && f.Item2 > 0);
+        Assert.NotNull(full);
 
         var all = Enumerable.Range(0, dumps).Select(i => game.ReadDump($"d{i}.json")).ToList();
         Assert.DoesNotContain("DRAG TO AIM", Labels(all[2]));
         Assert.Equal(1, all[^1].GetProperty("prefs").GetProperty("DragToAim").GetInt32());
-        Assert.Contains(all, d => Labels(d).Any(t => Regex.IsMatch(t, @"^\+\d+( \+\d+)?$")));
+        Assert.Contains(all, d => Labels(d).Any(t => Regex.IsMatch(t, @"^\d+( ×2)?$"))); // damage: no plus, as a coin gain has
         Assert.True(all.Any(d => Fraction(d, f => f.Item2 == full!.Value.Of && f.Item1 < f.Item2) != null), "the gun fired rounds from its magazine");
         var kills = Fraction(all[^1], f => f.Item2 != full!.Value.Of);
         Assert.True(kills is { Now: >= 1 }, $"a soldier should fall, kills {kills}");
@@ -85,12 +88,17 @@ public class PlayerWindowTests
         // The soldiers have arrived: their cyan health bars stand over the compound.
         Assert.True(CyanPixels(shot) > 60, "the soldiers' health bars are drawn");
         Assert.True(CyanPixels(Picture.Load(game.PathOf("after.png"))) < CyanPixels(shot), "a fallen soldier's bar is gone");
-        var hit = Picture.Load(game.PathOf("hit.png"));
-        int gold = 0;
-        for (int y = (int)(0.40 * hit.Height); y < (int)(0.50 * hit.Height); y++)
-            for (int x = (int)(0.40 * hit.Width); x < (int)(0.60 * hit.Width); x++)
-                // The number's gold, half faded over the scene: the sand and the crates are bluer or darker.
-                if (hit.At(x, y) is var (cr, cg, cb) && cb < 75 && cr > 165 && cg > 125 && cr - cg < 60 && cg - cb > 70) gold++;
-        Assert.True(gold > 40, $"a gold hit number floats by the crosshair, {gold} gold pixels");
+        int CoralPixels(Picture hit)
+        {
+            int coral = 0;
+            for (int y = (int)(0.30 * hit.Height); y < (int)(0.50 * hit.Height); y++)
+                for (int x = (int)(0.30 * hit.Width); x < (int)(0.75 * hit.Width); x++)
+                    // The number's coral: the sand is yellower, the walls and crates darker, the sky blue.
+                    if (hit.At(x, y) is var (cr, cg, cb) && cr > 235 && cg is > 100 and < 150 && cb is > 85 and < 125) coral++;
+            return coral;
+        }
+        // While the soldiers fall, one of the pictures catches a number.
+        int coral = Enumerable.Range(1, 12).Select(k => CoralPixels(Picture.Load(game.PathOf($"hit{2 * k}.png")))).Max();
+        Assert.True(coral > 20, $"a coral damage number floats out from the crosshair, {coral} coral pixels");
     }
 }

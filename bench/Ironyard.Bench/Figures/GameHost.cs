@@ -26,7 +26,7 @@ public sealed class GameHost : IDisposable
 {
     public const float Step = 1f / 30f;
 
-    /// <summary>The level with the most enemies alive at once: its last wave brings six, two of them helicopters.</summary>
+    /// <summary>The heaviest level: the longest, and its last wave brings six enemies at once, two of them helicopters.</summary>
     public const int HeaviestLevel = 20;
 
     private readonly SqlitePreferenceStore store;
@@ -185,69 +185,6 @@ public sealed class GameHost : IDisposable
         (ILevelCombatant?)enemy.GetComponent<Chopper>() ?? (ILevelCombatant?)enemy.GetComponent<MissileHandler>() ??
         (enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<NPC>() : null);
 
-    /// <summary>Kills, through the game's own hit entries, every enemy of an earlier wave that has been in play a while.</summary>
-    public void ShootEarlierWaves(int before, Dictionary<GameObject, double> seen)
-    {
-        var task = LevelTask.me;
-        if (task == null) return;
-        double now = Runtime.Clock.Time;
-        for (int w = 0; w < Math.Min(before, task.allEnemies.Length); w++)
-            foreach (var e in task.allEnemies[w])
-            {
-                if (e is not { IsAlive: true, ActiveInHierarchy: true }) continue;
-                if (!seen.TryGetValue(e, out double since)) seen[e] = since = now;
-                if (now - since < 0.5) continue;
-                switch (Combatant(e))
-                {
-                    case Chopper c when c.health > 0: c.ApplyHit(c.health + 1, false); break;
-                    case MissileHandler m when m.health > 0: m.Hit(m.health + 1); break;
-                    case NPC n when !n.dead: n.GetHit(n.health + 1, false); break;
-                }
-            }
-    }
-
-    /// <summary>The enemies of a wave now in play, with the point a shot at the chest aims for.</summary>
-    private static IEnumerable<(GameObject Enemy, Vector3 Chest)> InPlay(int wave)
-    {
-        var task = LevelTask.me;
-        if (task == null || wave >= task.allEnemies.Length) yield break;
-        foreach (var e in task.allEnemies[wave])
-            if (e is { IsAlive: true, ActiveInHierarchy: true } && Combatant(e) is { health: > 0 } c)
-                yield return (e, c is NPC n ? n.Transform.Position + Vector3.UnitY * 1.25f : e.Transform.Position);
-    }
-
-    /// <summary>Makes every enemy of a wave now in play all but unkillable, so the wave stays whole for as long as is measured.</summary>
-    public static void Harden(int wave)
-    {
-        foreach (var (e, _) in InPlay(wave))
-            switch (Combatant(e))
-            {
-                case Chopper c: c.health = 1_000_000; break;
-                case MissileHandler m: m.health = 1_000_000; break;
-                case NPC n: n.health = 1_000_000; break;
-            }
-    }
-
-    /// <summary>Turns the view straight at the nearest enemy of a wave, so the gun's trigger finds flesh under the crosshair.</summary>
-    public void AimAtNearest(int wave)
-    {
-        var view = PlayerView();
-        if (view == null) return;
-        Vector3 eye = view.Position;
-        var target = InPlay(wave).Select(x => x.Chest).OrderBy(p => Vector3.DistanceSquared(p, eye)).FirstOrDefault();
-        if (target == default) return;
-        view.Rotation = VectorMath.LookRotation(Vector3.Normalize(target - eye));
-    }
-
-    /// <summary>The player's view (carrying the camera and the gun), its own look steps switched off.</summary>
-    private Transform? PlayerView()
-    {
-        var look = Runtime.FindObjectOfType<Ironyard.Game.Player.FPSController>();
-        if (look == null) return null;
-        look.mouseLookEnabled = false;
-        return look.camHolder;
-    }
-
     /// <summary>
     /// Keeps the player and an escorted hostage alive (the bench plays a player who never dies, so the
     /// busiest wave can be watched as long as needed); returns the damage taken since the last call.
@@ -267,26 +204,6 @@ public sealed class GameHost : IDisposable
             timers.healthAmount = timers.maxHealthAmount;
         }
         return taken;
-    }
-
-    /// <summary>
-    /// From the level's start: shoots every wave before the last, then waits until the last wave has all
-    /// its enemies in play. Returns the game seconds it took.
-    /// </summary>
-    public double ReachBusiestSecond()
-    {
-        double start = Runtime.Clock.Time;
-        var seen = new Dictionary<GameObject, double>();
-        RunUntil(() => WaveCount > 0, 10f, "the level's waves");
-        int last = WaveCount - 1;
-        RunUntil(() => Alive(last) == WaveSize(last) && WaveSize(last) > 0, 600f, "every enemy of the last wave in play", () =>
-        {
-            TopUpHealth();
-            ShootEarlierWaves(last, seen);
-            Harden(last); // the player's gun fires at whatever it faces: the measured wave must stay whole
-            if (PlayerStats.isPlayerDead) throw new InvalidOperationException("the player died");
-        });
-        return Runtime.Clock.Time - start;
     }
 
     // ---- Memory -------------------------------------------------------------------------------------

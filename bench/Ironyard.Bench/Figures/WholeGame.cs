@@ -2,14 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironyard.Backend.Raylib;
 using Ironyard.Engine.Platform;
+using Ironyard.Testing;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Ironyard.Bench.Figures;
 
 /// <summary>
 /// Figures of the real game: frame time in the window (the merge board with 16 guns, idle and with a
-/// gun dragged round it, and the heaviest level while every enemy of its busiest wave is in play,
-/// beside a bare raylib loop at the same size), the game's logic per frame with no window, and the
+/// gun dragged round it, and the heaviest level played to its end by the player who aims, the gun's
+/// own trigger firing, beside a bare raylib loop at the same size), the game's logic per frame with no window, and the
 /// process's memory across scene switches and a long run.
 /// </summary>
 public static class WholeGame
@@ -103,22 +104,19 @@ public static class WholeGame
             host.Frame();
 
             host.StartLevel();
-            double reached = host.ReachBusiestSecond();
-            int last = GameHost.WaveCount - 1;
-            var level = TimeLevel(host, frames, last);
+            var (outcome, level) = PlayLevel(host);
             Shot(host, shots, "level");
-            Print("level", $"level {GameHost.HeaviestLevel}, last wave, {level.MinAlive} to {GameHost.WaveSize(last)} enemies in play (reached after {reached:0} s of play), " +
-                $"{level.Damage} damage taken, {host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws", level.Timing);
-            Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {level.BusiestSecondMs:0} ms for 1 s of play");
+            Print("level", $"level {GameHost.HeaviestLevel} played to its end by the player who aims (the view dragged, the gun's own trigger): {outcome}; " +
+                $"{host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws at the end", level);
+            Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {BusiestSecond(level.Total):0} ms for 1 s of play");
         }
         Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
     }
 
     /// <summary>
-    /// The heaviest level's last wave again, now with the fastest gun of the catalogue in hand and the view
-    /// held on the nearest enemy, so the gun fires (muzzle flash, tracer, hit numbers and bursts) every
-    /// time it may; the enemies are made all but unkillable so the wave stays whole.
+    /// The heaviest level again, now with the fastest gun of the catalogue in hand, so the gun fires
+    /// (muzzle flash, tracer, hit numbers and bursts) as often as it may while the player aims.
     /// </summary>
     private static void Firing(int frames, string? shots)
     {
@@ -135,22 +133,42 @@ public static class WholeGame
         {
             host.ReachBoard();
             host.StartLevel();
-            host.ReachBusiestSecond();
-            int last = GameHost.WaveCount - 1;
-            GameHost.Harden(last);
             var weapon = Ironyard.Game.Weapons.Weapon.me;
             int before = weapon?.ShotsFired ?? 0;
-            var timing = Time(host, frames, () =>
-            {
-                GameHost.TopUpHealth();
-                host.AimAtNearest(last);
-            });
-            int fired = (weapon?.ShotsFired ?? 0) - before;
+            var (outcome, timing) = PlayLevel(host);
+            int fired = (Ironyard.Game.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
-            Print("level-firing", $"level {GameHost.HeaviestLevel}, last wave, firing {name} (level {level}, {rate:0} a minute): {fired} shots in {frames} frames, " +
-                $"{host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws", timing);
+            Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired", timing);
+            Console.WriteLine($"level-firing busiest second: {BusiestSecond(timing.Total):0} ms for 1 s of play");
         }
         Clean(profile);
+    }
+
+    /// <summary>The level now starting, played to its end panel by the player who aims, every frame timed.</summary>
+    private static (LevelOutcome Outcome, Timing Timing) PlayLevel(GameHost host)
+    {
+        var play = new BenchPlayer(host);
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
+        var outcome = new AimingPlayer(play).PlayToTheEnd(900);
+        process.Refresh();
+        int frames = Math.Max(1, play.Total.Count);
+        if (!outcome.Won) Console.Error.WriteLine($"the level was not won: {outcome}");
+        return (outcome, new Timing(play.Total.ToArray(), play.Logic.ToArray(), (process.TotalProcessorTime - cpu).TotalMilliseconds / frames));
+    }
+
+    /// <summary>The 30 frames in a row (one second of play) with the longest total.</summary>
+    private static double BusiestSecond(double[] total)
+    {
+        int second = (int)MathF.Round(1f / GameHost.Step);
+        double busiest = 0, sum = 0;
+        for (int i = 0; i < total.Length; i++)
+        {
+            sum += total[i];
+            if (i >= second) sum -= total[i - second];
+            if (i >= second - 1) busiest = Math.Max(busiest, sum);
+        }
+        return busiest;
     }
 
     /// <summary>The catalogue's gun with the highest rate of fire.</summary>
@@ -201,35 +219,6 @@ public static class WholeGame
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, logic);
     }
 
-    private sealed record LevelTiming(Timing Timing, int MinAlive, int Damage, double BusiestSecondMs);
-
-    /// <summary>Frames of the busiest wave: every enemy in play, the player kept alive, nobody shooting them.</summary>
-    private static LevelTiming TimeLevel(GameHost host, int frames, int wave)
-    {
-        var total = new double[frames];
-        var logic = new double[frames];
-        int minAlive = int.MaxValue, damage = 0;
-        var process = Process.GetCurrentProcess();
-        TimeSpan cpu = process.TotalProcessorTime;
-        for (int i = 0; i < frames; i++)
-        {
-            damage += GameHost.TopUpHealth();
-            (total[i], logic[i]) = TimedFrame(host);
-            minAlive = Math.Min(minAlive, GameHost.Alive(wave));
-        }
-        process.Refresh();
-        double cpuPerFrame = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
-        int second = (int)MathF.Round(1f / GameHost.Step);
-        double busiest = 0, sum = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            sum += total[i];
-            if (i >= second) sum -= total[i - second];
-            if (i >= second - 1) busiest = Math.Max(busiest, sum);
-        }
-        return new LevelTiming(new Timing(total, logic, cpuPerFrame), minAlive, damage, busiest);
-    }
-
     // ---- Logic with no window -----------------------------------------------------------------------
 
     private static void Logic(int frames)
@@ -253,15 +242,8 @@ public static class WholeGame
             host.Frame();
 
             host.StartLevel();
-            host.ReachBusiestSecond();
-            int last = GameHost.WaveCount - 1;
-            int minAlive = int.MaxValue;
-            Print("level-logic", $"level {GameHost.HeaviestLevel}, last wave, headless", TimeLogic(host, frames, () =>
-            {
-                GameHost.TopUpHealth();
-                minAlive = Math.Min(minAlive, GameHost.Alive(last));
-            }));
-            Console.WriteLine($"level-logic: {minAlive} to {GameHost.WaveSize(last)} enemies in play throughout");
+            var (outcome, level) = PlayLevel(host);
+            Print("level-logic", $"level {GameHost.HeaviestLevel} played to its end by the player who aims, headless: {outcome}", level);
         }
         Clean(profile);
     }
@@ -324,12 +306,8 @@ public static class WholeGame
         {
             host.RunFor(120f);
             host.StartLevel();
-            var seen = new Dictionary<Ironyard.Engine.GameObject, double>();
-            host.RunUntil(() => !host.Runtime.ActiveSceneName.StartsWith("Map", StringComparison.Ordinal) || host.Takes("HomeButton"), 900f, "the level's end", () =>
-            {
-                GameHost.TopUpHealth();
-                host.ShootEarlierWaves(int.MaxValue, seen);
-            });
+            var outcome = new AimingPlayer(new BenchPlayer(host, timed: false)).PlayToTheEnd(900);
+            if (!outcome.Won) Console.Error.WriteLine($"long run: a level was not won: {outcome}");
             host.Tap("HomeButton");
             host.RunFor(0.5f);
             if (host.Takes("OkButton")) host.Tap("OkButton"); // the panel for the last level's first win

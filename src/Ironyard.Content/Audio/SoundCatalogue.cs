@@ -71,6 +71,7 @@ public static class SoundCatalogue
         Cue("CoinPassive", "coins trickling in from the board", SoundGroup.Interface, () => InterfaceCues.CoinPassive(r), -7);
         Cue("PlayBagPack", "gun bag animation", SoundGroup.Interface, () => InterfaceCues.BagPack(r, 36), -2);
         Cue("Play2X", "double speed bought", SoundGroup.Interface, () => InterfaceCues.Play2X(r));
+        Cue("Refused", "an action that cannot be done now (too few coins or gems, no video ready)", SoundGroup.Interface, () => InterfaceCues.Refused(r), -3);
     }
 
     private static void AddGuns(List<SoundEntry> list)

@@ -12,8 +12,10 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelCatalogueDesign
 {
-    /// <summary>One level: its map, weakest gun, waves, hostage escorts and, optionally, the fighting position it starts from.</summary>
-    public sealed record Level(int Map, int MinimumGun, string[] Waves, int[][]? Hostages = null, int? Start = null);
+    /// <summary>One level: its map, weakest gun, waves, hostage escorts, optionally the fighting position it
+    /// starts from, and a factor on the health the level gives (below 1 where the level, played by an aiming
+    /// player, was still won with a gun five levels below its weakest).</summary>
+    public sealed record Level(int Map, int MinimumGun, string[] Waves, int[][]? Hostages = null, int? Start = null, float Health = 1f);
 
     public static readonly Level[] All =
     [
@@ -23,25 +25,25 @@ public static class LevelCatalogueDesign
         new(1, 3, ["P.N.1 *PC.N.1 P.N.1", "PC.UD.1 P.J.1 P.N.2 P.HM.1", "PC.N.1 P.N.2 PC.N.1 P.UD.2"]),
         new(1, 4, ["P.N.1 *PB.N.1 P.UD.1", "PB.J.1 P.N.2 P.HM.1 P.N.1", "PC.N.1 PB.N.1 P.J.2 P.N.1", "P.N.2 PB.UD.1 PC.N.1 P.HW.1 P.N.2"], [[1, 2]]),
         new(1, 5, ["P.N.2 P.UD.1 P.J.1", "*D.N.1 P.N.1 P.N.1", "PC.N.1 PB.J.1 P.HM.2 P.N.1", "D.N.1 P.N.2 P.UD.2 PB.N.1"]),
-        new(1, 6, ["P.N.1 *M.N.1 P.UD.2", "PB.N.1 P.J.2 M.N.1 P.N.1", "D.N.1 PC.N.1 P.HW.2 P.N.1", "*M.N.1 P.N.2 PB.J.1 P.JH.2 PC.UD.1"]),
-        new(1, 8, ["P.N.2 *K.N.1 P.UD.1", "K.J.1 P.HM.2 PB.N.1 P.N.1", "PC.N.1 K.N.1 P.HW.2 M.N.1", "*D.N.1 P.N.2 K.JH.1 P.J.2"], [[2, 3]]),
+        new(1, 6, ["P.N.1 *M.N.1 P.UD.2", "PB.N.1 P.J.2 M.N.1 P.N.1", "D.N.1 PC.N.1 P.HW.2 P.N.1", "*M.N.1 P.N.2 PB.J.1 P.JH.2 PC.UD.1"], Health: 0.45f),
+        new(1, 8, ["P.N.2 *K.N.1 P.UD.1", "K.J.1 P.HM.2 PB.N.1 P.N.1", "PC.N.1 K.N.1 P.HW.2 M.N.1", "*D.N.1 P.N.2 K.JH.1 P.J.2"], [[2, 3]], Health: 0.55f),
 
         // Map 2, the harbour: heavy troopers arrive, then everything together.
-        new(2, 9, ["P.N.2 *H.N.1 P.UD.1", "H.J.1 P.HM.2 PB.N.1 P.N.2", "K.N.1 H.N.1 PC.UD.1 P.J.2", "*D.N.1 H.JH.1 P.N.2 M.N.1 P.HW.2"]),
-        new(2, 10, ["P.N.2 P.UD.2 PC.N.1 P.J.1", "*M.N.1 P.N.2 H.N.1 PB.J.1", "K.N.1 P.HM.2 P.N.2 PC.UD.1", "D.N.1 P.JH.2 H.N.1 P.N.2", "*H.J.1 PC.N.2 K.JH.1 P.HW.2 M.N.1"], [[2]]),
-        new(2, 12, ["P.N.2 PB.N.1 P.UD.2 P.J.2", "D.N.1 *D.N.1 P.N.2", "H.N.1 PC.UD.1 K.N.1 P.HM.2 P.N.2", "M.N.1 P.J.2 PB.JH.1 P.N.2", "H.JH.1 P.HW.2 PC.N.2 *D.N.1 P.N.2"]),
+        new(2, 9, ["P.N.2 *H.N.1 P.UD.1", "H.J.1 P.HM.2 PB.N.1 P.N.2", "K.N.1 H.N.1 PC.UD.1 P.J.2", "*D.N.1 H.JH.1 P.N.2 M.N.1 P.HW.2"], Health: 0.25f),
+        new(2, 10, ["P.N.2 P.UD.2 PC.N.1 P.J.1", "*M.N.1 P.N.2 H.N.1 PB.J.1", "K.N.1 P.HM.2 P.N.2 PC.UD.1", "D.N.1 P.JH.2 H.N.1 P.N.2", "*H.J.1 PC.N.2 K.JH.1 P.HW.2 M.N.1"], [[2]], Health: 0.75f),
+        new(2, 12, ["P.N.2 PB.N.1 P.UD.2 P.J.2", "D.N.1 *D.N.1 P.N.2", "H.N.1 PC.UD.1 K.N.1 P.HM.2 P.N.2", "M.N.1 P.J.2 PB.JH.1 P.N.2", "H.JH.1 P.HW.2 PC.N.2 *D.N.1 P.N.2"], Health: 0.75f),
         new(2, 13, ["P.J.2 *K.N.1 P.N.2 P.UD.2", "PC.N.2 P.HM.2 H.N.1 P.N.2", "*M.N.1 PB.N.1 P.JH.2 K.J.1", "D.N.1 H.J.1 P.N.3 P.UD.2", "P.HW.3 PC.UD.2 *M.N.1 H.N.2 K.JH.1"], [[1, 2]]),
         new(2, 14, ["P.N.2 P.UD.2 H.N.1 P.J.2", "PB.J.1 P.N.3 PC.N.2 K.N.1", "*D.N.1 P.HM.2 M.N.1 P.N.2", "H.JH.1 P.N.3 PB.UD.1 PC.N.2 P.J.2", "*D.N.1 D.N.1 P.HW.3 H.N.2 K.JH.1"]),
         new(2, 16, ["P.N.3 *PC.N.2 P.UD.2 P.J.2", "H.N.1 PB.N.1 K.J.1 P.HM.3", "*M.N.1 M.N.1 P.N.2 P.JH.2", "D.N.1 PC.UD.2 P.N.3 H.J.1", "K.N.1 P.HW.3 PB.JH.1 H.N.2 P.N.3"], [[3, 4]]),
-        new(2, 17, ["P.N.2 P.J.3 H.N.1 P.UD.2 PB.N.1", "*D.N.1 P.N.3 PC.N.2 K.N.1", "H.JH.1 P.HM.3 M.N.1 P.N.2", "PC.UD.2 PB.J.1 P.N.3 K.JH.1 P.J.2", "*H.N.2 D.N.1 P.HW.3 PC.N.2 P.N.3"]),
+        new(2, 17, ["P.N.2 P.J.3 H.N.1 P.UD.2 PB.N.1", "*D.N.1 P.N.3 PC.N.2 K.N.1", "H.JH.1 P.HM.3 M.N.2 P.N.2", "PC.UD.2 PB.J.1 P.N.3 K.JH.1 P.J.2", "*H.N.2 D.N.1 P.HW.3 PC.N.2 P.N.3"]),
 
         // Map 3, the ruined town: long levels, several escorts, the strongest mixes.
         new(3, 18, ["P.N.3 P.UD.2 *PC.N.2 P.J.2", "H.N.1 K.N.1 P.HM.3 PB.N.1", "*M.N.1 P.N.3 D.N.1 P.JH.2", "PC.UD.2 H.J.1 P.N.3 K.JH.1", "P.HW.3 PB.JH.1 *D.N.1 P.N.3", "H.N.2 PC.N.2 M.N.1 P.J.3 K.N.1"], [[1, 2]]),
-        new(3, 20, ["P.N.3 H.N.1 P.UD.3 PB.N.1", "*D.N.1 PC.N.2 P.J.3 K.N.1", "P.HM.3 M.N.1 H.JH.1 P.N.3 PB.J.1", "*K.JH.1 P.N.3 PC.UD.2 D.N.1", "H.N.2 P.HW.3 M.N.1 P.JH.3", "*D.N.1 D.N.1 H.J.2 PC.N.2 P.N.3"]),
-        new(3, 21, ["P.J.3 *PC.N.2 P.N.3 H.N.1 P.UD.3", "PB.N.1 K.J.1 P.HM.3 *M.N.1", "D.N.1 H.JH.1 P.N.3 PC.UD.2", "P.HW.3 PB.JH.1 K.N.1 P.N.3 H.N.2", "*M.N.1 D.N.1 P.J.3 PC.N.2", "H.N.2 K.JH.1 P.N.3 PB.N.1 P.UD.3 PC.N.2"], [[1], [3, 4]]),
-        new(3, 22, ["P.N.3 P.J.3 H.N.2 P.UD.3", "*D.N.1 PC.N.2 K.N.1 PB.J.1 P.N.3", "H.JH.2 P.HM.3 *M.N.1 P.N.3", "PC.UD.2 P.HW.3 K.JH.1 D.N.1", "*H.N.2 PB.JH.1 P.N.3 M.N.1 P.J.3", "D.N.1 D.N.1 PC.N.2 H.J.2 P.N.3"]),
+        new(3, 20, ["P.N.3 H.N.1 P.UD.3 PB.N.1", "*D.N.1 PC.N.2 P.J.3 K.N.1", "P.HM.3 M.N.1 H.JH.1 P.N.3 PB.J.1", "*K.JH.1 P.N.3 PC.UD.2 D.N.1", "H.N.2 P.HW.3 M.N.2 P.JH.3", "*D.N.1 D.N.1 H.J.2 PC.N.2 P.N.3"]),
+        new(3, 21, ["P.J.3 *PC.N.2 P.N.3 H.N.1 P.UD.3", "PB.N.1 K.J.1 P.HM.3 *M.N.1", "D.N.1 H.JH.1 P.N.3 PC.UD.2", "P.HW.3 PB.JH.1 K.N.1 P.N.3 H.N.2", "*M.N.2 D.N.1 P.J.3 PC.N.2", "H.N.2 K.JH.1 P.N.3 PB.N.1 P.UD.3 PC.N.2"], [[1], [3, 4]]),
+        new(3, 22, ["P.N.3 P.J.3 H.N.2 P.UD.3", "*D.N.1 PC.N.2 K.N.1 PB.J.1 P.N.3", "H.JH.2 P.HM.3 *M.N.1 P.N.3", "PC.UD.2 P.HW.3 K.JH.1 D.N.1", "*H.N.2 PB.JH.1 P.N.3 M.N.2 P.J.3", "D.N.1 D.N.1 PC.N.2 H.J.2 P.N.3"]),
         new(3, 24, ["P.N.3 *H.N.2 P.UD.3 PC.N.2 P.J.3", "K.N.1 PB.N.1 P.HM.3 D.N.1", "*M.N.1 H.JH.2 P.N.3 PC.UD.2 K.J.1", "P.HW.3 D.N.1 PB.JH.1 P.N.3", "H.N.2 *M.N.1 P.J.3 K.JH.1 PC.N.2", "*D.N.1 D.N.1 H.J.2 P.N.3 PB.N.1 P.UD.3"], [[2, 3], [5]]),
-        new(3, 26, ["P.N.3 P.J.3 *PC.N.2 H.N.2 P.UD.3", "*D.N.1 K.N.1 PB.J.1 P.HM.3 H.JH.2", "M.N.1 P.N.3 PC.UD.2 K.JH.1 P.J.3", "*H.N.2 D.N.1 P.HW.3 PB.JH.1 P.N.3", "M.N.1 *M.N.1 H.J.2 PC.N.2 K.N.1", "D.N.1 D.N.1 H.N.2 P.N.3 PC.UD.2 P.HW.3"], [[1, 2], [4, 5]]),
+        new(3, 26, ["P.N.3 P.J.3 *PC.N.2 H.N.2 P.UD.3", "*D.N.1 K.N.1 PB.J.1 P.HM.3 H.JH.2", "M.N.1 P.N.3 PC.UD.2 K.JH.1 P.J.3", "*H.N.2 D.N.1 P.HW.3 PB.JH.1 P.N.3", "M.N.1 *M.N.2 H.J.2 PC.N.2 K.N.1", "D.N.1 D.N.1 H.N.2 P.N.3 PC.UD.2 P.HW.3"], [[1, 2], [4, 5]]),
 
         // The training level, played on the very first run: two short waves of slow riflemen, starting at
         // the compound's gate, the best first look at the game.
@@ -91,7 +93,7 @@ public static class LevelCatalogueDesign
                 MapId = design.Map,
                 MinimumGun = design.MinimumGun,
                 TimeDifficulty = training ? 1f : Round2(1f + 0.02f * (number - 1)),
-                HPDifficulty = training ? 2f : Round2(1.5f - 0.5f * (number - 1) / (ordinary - 1)),
+                HPDifficulty = training ? 2f : Round2((1.5f - 0.5f * (number - 1) / (ordinary - 1)) * design.Health),
                 waveId = ids,
                 allEnemyData = enemyWaves,
                 startPlayer = first,

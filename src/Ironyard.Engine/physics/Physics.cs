@@ -60,6 +60,10 @@ public static class Physics
         return list;
     }
 
+    /// <summary>The colliders whose bounding sphere reaches into the cone around a ray (a coarse test; refine on the shapes).</summary>
+    public static int OverlapCone(Rendering.Ray ray, float tanHalfAngle, List<Collider> into, int layerMask = DefaultRaycastLayers, bool hitTriggers = false) =>
+        PhysicsWorld.Of(Runtime.Current).OverlapCone(ray.Origin, ray.Direction, tanHalfAngle, into, layerMask, hitTriggers);
+
     /// <summary>Whether bodies on the two layers push each other (every pair does unless told otherwise).</summary>
     public static bool GetIgnoreLayerCollision(int a, int b) => PhysicsWorld.Of(Runtime.Current).Layers.Ignores(a, b);
 

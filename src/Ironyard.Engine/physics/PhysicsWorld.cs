@@ -87,6 +87,34 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         return into.Count;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the colliders whose bounding sphere reaches into the cone around a
+    /// ray (apex at <paramref name="origin"/>, half-angle whose tangent is <paramref name="tanHalfAngle"/>);
+    /// returns their number. A coarse test: callers refine on the shapes themselves.
+    /// </summary>
+    public int OverlapCone(Vector3 origin, Vector3 axis, float tanHalfAngle, List<Collider> into,
+        int layerMask = Physics.DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        into.Clear();
+        var dir = axis.Normalized();
+        if (dir == Vector3.Zero || !(tanHalfAngle >= 0f)) return 0;
+        float cos = 1f / MathF.Sqrt(1f + tanHalfAngle * tanHalfAngle), sin = tanHalfAngle * cos;
+        foreach (var c in colliders)
+        {
+            if ((layerMask & (1 << (c.GameObject.Layer & 31))) == 0 || (c.IsTrigger && !hitTriggers)) continue;
+            c.RefreshCache();
+            var (centre, radius) = c.WorldBounds();
+            var toCentre = centre - origin;
+            float along = Vector3.Dot(toCentre, dir);
+            if (along + radius < 0f) continue;
+            float off = MathF.Sqrt(MathF.Max(0f, toCentre.LengthSquared() - along * along));
+            // The distance from the sphere's centre to the cone's surface, negative inside.
+            if (off * cos - along * sin > radius) continue;
+            into.Add(c);
+        }
+        return into.Count;
+    }
+
     private static bool Test(Collider c, Vector3 origin, Vector3 dir, float maxDistance, int mask, bool triggers, out RaycastHit hit)
     {
         hit = default;

@@ -21,6 +21,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             if (interactable == value) return;
             interactable = value;
             ApplyTint();
+            InteractableChanged?.Invoke();
         }
     }
 
@@ -33,6 +34,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public float PressedScale { get; set; } = 0.94f;
 
     public IReadOnlyList<Action> OnClick => onClick;
+
+    /// <summary>Called for a click on the button while it is not interactable, so the game can say why.</summary>
+    public event Action? Refused;
+
+    /// <summary>Called after <see cref="Interactable"/> changes.</summary>
+    public event Action? InteractableChanged;
 
     public Button AddListener(Action call)
     {
@@ -73,7 +80,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerUp(PointerEvent e) => Release();
 
-    public void OnPointerClick(PointerEvent e) => Click();
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!interactable && IsActiveAndEnabled) Refused?.Invoke();
+        else Click();
+    }
 
     private void Release()
     {

@@ -33,6 +33,15 @@ public sealed class PointerRouter
 
     internal void Render(Rendering.RenderFrame frame) => traversal.Emit(runtime, frame);
 
+    /// <summary>Every interface graphic the next drawn frame shows, in drawing order (for tools that
+    /// report what is on screen; a full walk, not for every frame).</summary>
+    public List<ShownGraphic> Shown()
+    {
+        var list = new List<ShownGraphic>();
+        new UiTraversal().CollectShown(runtime, list);
+        return list;
+    }
+
     /// <summary>The top-most element at a canvas point, or null. In a frozen frame only the canvases
     /// that run while frozen (the overlay) can be hit.</summary>
     public GameObject? Raycast(Vector2 point)

@@ -37,6 +37,9 @@ public sealed class AdController : Component
     /// <summary>Raised whenever <see cref="reward_video_ready"/> is set: when a video has loaded and when one is shown.</summary>
     public static OnLoad? onVideoState;
 
+    /// <summary>The last rewarded video asked for could not be shown; cleared when the next one has loaded.</summary>
+    public static bool lastShowFailed;
+
     /// <summary>Makes the service for a new controller; the executable picks the simulated mode from --ads.</summary>
     public static Func<Runtime, IAdService> ServiceFactory = DefaultFactory;
 
@@ -51,6 +54,7 @@ public sealed class AdController : Component
         _reward_video_ready = false;
         loading_reward_video = false;
         onVideoState = null;
+        lastShowFailed = false;
         ServiceFactory = DefaultFactory;
     });
 
@@ -204,10 +208,10 @@ public sealed class AdController : Component
             PayEarnedRewards();
         }
 
-        if (Runtime.Input.KeyPressed(Key.F9)) ShowRewardVideo(DebugVideoWatched);
+        if (Services.DeveloperAids.Enabled && Runtime.Input.KeyPressed(Key.F9)) ShowRewardVideo(DebugVideoWatched);
     }
 
-    /// <summary>The reward of the debug key's video (F9): nothing but the count, so the service can be tried on any screen.</summary>
+    /// <summary>The reward of the developers' video (F9 with <c>--dev</c>): nothing but the count, so the service can be tried on any screen.</summary>
     private void DebugVideoWatched()
     {
     }
@@ -218,6 +222,7 @@ public sealed class AdController : Component
         {
             case Notice.VideoLoaded when ad == rewardedVideoAd:
                 loading_reward_video = false;
+                lastShowFailed = false;
                 reward_video_ready = true;
                 break;
             case Notice.VideoFailedToLoad when ad == rewardedVideoAd:
@@ -234,7 +239,12 @@ public sealed class AdController : Component
                     isCompleted = true;
                 }
                 break;
-            case Notice.VideoFailedToShow or Notice.VideoClosed:
+            case Notice.VideoFailedToShow:
+                // The player tapped a live video button and nothing came: say so rather than stay silent.
+                if (isPlaying && current?.Ad == ad) VideoRefusal.FailedToShow();
+                EndShowing(ad);
+                break;
+            case Notice.VideoClosed:
                 EndShowing(ad);
                 break;
             case Notice.InterstitialLoaded when ad == interstitialAd:

@@ -126,9 +126,8 @@ public sealed class CurrencyManager : BalanceDisplay
     protected override void Subscribe() => onChange += OnBalanceChanged;
     protected override void Unsubscribe() => onChange -= OnBalanceChanged;
 
-    // A second change mid-count carries on where the count was, with the distance measured afresh.
+    // A second change mid-count carries on where the count was (the distance is measured afresh at every step).
     protected override bool RestartsCount(bool fromEvent) => false;
-    protected override bool MeasuresAfreshOnChange => true;
 
     protected override void OnTick(int tuneLeft)
     {
@@ -213,6 +212,7 @@ public sealed class GemsManager : BalanceDisplay
     // Only a change restarts the three steps (the timed steps continue the count), and with
     // noReset a count starts only when none is running.
     protected override bool RestartsCount(bool fromEvent) => fromEvent && !noReset;
+    protected override bool KeepsDistance(bool fromEvent) => fromEvent && noReset;
 
     protected override void OnTick(int tuneLeft) => AudioManager.me?.Gem();
 }
@@ -276,8 +276,8 @@ public abstract class BalanceDisplay : Component
     protected abstract void Subscribe();
     protected abstract void Unsubscribe();
     protected abstract bool RestartsCount(bool fromEvent);
-    /// <summary>Whether a change mid-count measures the remaining distance again (without restarting).</summary>
-    protected virtual bool MeasuresAfreshOnChange => false;
+    /// <summary>Whether a change arriving mid-count leaves the measured distance as it was.</summary>
+    protected virtual bool KeepsDistance(bool fromEvent) => false;
     protected abstract void OnTick(int tuneLeft);
 
     protected override void Start()
@@ -320,12 +320,10 @@ public abstract class BalanceDisplay : Component
         }
         if (Recent)
         {
-            if (counter == 0 || RestartsCount(fromEvent))
-            {
-                counter = 3;
-                diff = Balance > current ? Balance - current : current - Balance;
-            }
-            else if (fromEvent && MeasuresAfreshOnChange)
+            bool running = counter > 0;
+            if (!running || RestartsCount(fromEvent)) counter = 3;
+            // Each step is a third of what is left, so 100 to 132 shows 110, 117, 132.
+            if (!running || RestartsCount(fromEvent) || !KeepsDistance(fromEvent))
                 diff = Balance > current ? Balance - current : current - Balance;
             SetNext();
             if (current != Balance) timer = 0.2f;
@@ -340,7 +338,7 @@ public abstract class BalanceDisplay : Component
         Show();
     }
 
-    /// <summary>One step of the count: a third of the distance twice, then the exact balance.</summary>
+    /// <summary>One step of the count: a third of the measured distance, and the exact balance on the last step.</summary>
     public void SetNext()
     {
         counter--;

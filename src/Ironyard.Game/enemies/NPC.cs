@@ -366,7 +366,10 @@ public sealed partial class NPC : Component, ISoldier, IAnimatorMove
         return true;
     }
 
-    private Vector3 HealthOffset => isHuman ? new Vector3(0, 1.5f, 0) : new Vector3(0, 2f, 0);
+    /// <summary>Where the health bar stands: just over the top of the standing body, clear of the head (the best aim point).</summary>
+    private Vector3 HealthOffset => GetComponent<CapsuleCollider>() is { } body
+        ? new Vector3(0, body.Center.Y + body.Height / 2f + 0.12f, 0)
+        : isHuman ? new Vector3(0, 1.95f, 0) : new Vector3(0, 2.2f, 0);
 
     // ---- Moving ---------------------------------------------------------------------------------------------
 

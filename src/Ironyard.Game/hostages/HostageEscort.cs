@@ -13,13 +13,15 @@ namespace Ironyard.Game.Hostages;
 /// </summary>
 public sealed class HostageEscort : Component
 {
-    /// <summary>Where a fighting position keeps its hostage: to the right of the player and a little ahead, facing back past the player.</summary>
-    public static readonly Vector2 SpotOffset = new(2.4f, 1.2f);
+    /// <summary>Where a fighting position keeps its hostage: to the left of the player and a little ahead,
+    /// facing back past the player; on the side the map's hostage spots stand, so the hostage never crosses
+    /// the player's view or the gun held on the right to get there.</summary>
+    public static readonly Vector2 SpotOffset = new(-2.4f, 1.2f);
     public const float SpotYaw = 160f;
     public const float MaxSpeed = 5.5f;
 
-    /// <summary>Beside and behind the walking player: to its right, a step back.</summary>
-    private static readonly Vector2 FollowOffset = new(1.3f, -1.1f);
+    /// <summary>Beside and behind the walking player: to its left, a step back.</summary>
+    public static readonly Vector2 FollowOffset = new(-1.3f, -1.1f);
 
     private Hostage? hostage;
     private bool following;

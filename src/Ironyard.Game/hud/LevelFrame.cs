@@ -29,8 +29,13 @@ public static class LevelFrame
         var gm = manager.AddComponent<GamePlayManager>();
         gm.fly = FloatingText;
         LevelPanels.Build(ct, assets, gm, hud);
+        // Toasts over everything of the level (why a tap was refused, a video that could not play), low
+        // on the screen, below the cards of the level's panels so no title is covered.
+        Scenes.ToastBuilder.Build(ct, runtime, 0.12f);
         runtime.Add(canvas);
         Threats.ThreatScene.AddTo(runtime);
+        // The fight has its own loop, quieter than the board's so shots and voices stay on top.
+        Services.BackGroundMusic.AddTo(runtime, Services.BackGroundMusic.LevelMusic, 0.4f);
 
         var player = runtime.FindWithTag(LevelTask.PlayerTag) ?? runtime.Add(Player());
         var stats = player.GetComponent<PlayerStats>() ?? player.AddComponent<PlayerStats>();
@@ -87,22 +92,50 @@ public static class LevelFrame
     {
         var go = GameObject.CreateUi("FloatingText");
         ((RectTransform)go.Transform).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(240, 80));
-        go.AddComponent(new Text { FontSize = 54, Color = UI.Palette.Gold, OutlineWidth = 4, OutlineColor = UI.Palette.Outline });
-        go.AddComponent<FloatUp>();
+        go.AddComponent(new Text { FontSize = 50, Color = DamageNumber.Colour, OutlineWidth = 6, OutlineColor = DamageNumber.Edge });
+        go.AddComponent<DamageNumber>();
         return go;
     }
 }
 
-/// <summary>Lifts a floating text and fades it out over a second of the unscaled clock, then removes it.</summary>
-public sealed class FloatUp : Component
+/// <summary>
+/// A damage number: it pops out beside the point that was hit and drifts up and away from it, to the
+/// left and right in turn, so the numbers of a burst fan out instead of stacking over the crosshair.
+/// Fades out over its last part; unscaled clock.
+/// </summary>
+public sealed class DamageNumber : Component
 {
+    public const float Seconds = 0.9f;
+    /// <summary>Its own colour, apart from the gold of coins: a hot coral on a dark edge.</summary>
+    public static readonly Color Colour = Color.Hex("#ff7d66");
+    public static readonly Color Edge = Color.Hex("#1a0b08");
+    /// <summary>Where it starts, beside the hit point (canvas units; x away from the aim).</summary>
+    public static readonly Vector2 StartOffset = new(70f, 50f);
+    private static readonly Vector2 Speed = new(240f, 300f);
+
+    private static int next;
     private float age;
+    private float side;
+
+    static DamageNumber() => Platform.GameStatics.Register(() => next = 0);
+
+    protected override void Start()
+    {
+        side = next++ % 2 == 0 ? 1f : -1f;
+        Transform.Position += new Vector3(StartOffset.X * side, StartOffset.Y, 0);
+    }
 
     protected override void Update()
     {
-        age += Time.unscaledDeltaTime;
-        Transform.Position += new Vector3(0, 160f * Time.unscaledDeltaTime, 0);
-        if (GetComponent<Text>() is { } t) t.Color = t.Color with { a = 1f - Mathf.Clamp01(age) };
-        if (age >= 1f) Runtime.Destroy(GameObject);
+        float dt = Time.unscaledDeltaTime;
+        age += dt;
+        float slow = 1f - Mathf.Clamp01(age / Seconds) * 0.7f;
+        Transform.Position += new Vector3(Speed.X * side * slow * dt, Speed.Y * slow * dt, 0);
+        float pop = age < 0.12f ? 1.35f - 0.35f * age / 0.12f : 1f;
+        Transform.LocalScale = new Vector3(pop, pop, 1f);
+        float fade = 1f - Mathf.Clamp01((age - Seconds * 0.55f) / (Seconds * 0.45f));
+        // The outline follows the text's own alpha.
+        if (GetComponent<Text>() is { } t) t.Color = t.Color with { a = fade };
+        if (age >= Seconds) Runtime.Destroy(GameObject);
     }
 }

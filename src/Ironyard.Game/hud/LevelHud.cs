@@ -27,6 +27,8 @@ public static class LevelHud
 {
     public static readonly Color Glass = Color.Hex("#0b0f17b8");
     public static readonly Color HealthGreen = Color.Hex("#5fe07a");
+    /// <summary>A launcher's countdown: warm, light and readable on its dark tag.</summary>
+    public static readonly Color CountdownColour = Color.Hex("#ff9a8a");
 
     public static HudParts Build(Transform canvas, ResourceStore assets)
     {
@@ -69,6 +71,8 @@ public static class LevelHud
         Ui.Element("Bar", pause.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-14, 0), new(16, 48)).Panel(Color.white, 6, takesPointer: false);
         Ui.Element("Bar", pause.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(14, 0), new(16, 48)).Panel(Color.white, 6, takesPointer: false);
         parts.PauseButton = pause.AddComponent(new Button { TargetGraphic = parts.PauseImage });
+        Effects.DisabledLook.On(parts.PauseButton);
+        Effects.Refusal.On(parts.PauseButton, () => "NO PAUSE IN TRAINING");
 
         BuildTimers(canvas, assets);
         BuildHeadShot(canvas);
@@ -77,7 +81,9 @@ public static class LevelHud
 
     private static void Crosshair(Transform canvas, ResourceStore assets)
     {
-        var c = Ui.Element("Crosshair", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(90, 90));
+        // The ring is drawn as large as what the trigger fires at.
+        float ring = 2f * Weapons.MobileInputRig.RingRadius;
+        var c = Ui.Element("Crosshair", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(ring, ring));
         c.Picture(ShapeTextures.Ring(assets, 128, 0.07f), Color.Hex("#ffffffaa"));
         Ui.Element("Dot", c.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(10, 10)).Picture(ShapeTextures.Disc(assets), Color.Hex("#ffffffdd"));
     }
@@ -111,13 +117,18 @@ public static class LevelHud
 
     private static void BuildTimers(Transform canvas, ResourceStore assets)
     {
-        var holder = Ui.Element("Timers", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -330), new(900, 90));
+        // A launcher's countdown is a tag on the launcher itself (or on its edge marker while it is out of view).
+        var holder = Ui.Stretched("Timers", canvas);
         var labels = new Text[3];
         for (int i = 0; i < labels.Length; i++)
         {
-            var slot = Ui.Element("MissileTimer", holder.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new((i - 1) * 290, 0), new(260, 84));
-            labels[i] = slot.Label("", 54, Palette.Red, outline: 5f);
+            var slot = Ui.Element("MissileTimer", holder.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(210, 70));
+            slot.Panel(Color.Hex("#0b0f17"), 35, takesPointer: false);
+            Ui.Element("Fuse", slot.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(30, 0), new(22, 22)).Panel(Palette.Red, 11, takesPointer: false);
+            labels[i] = Ui.Stretched("Time", slot.Transform, 44, 0, 10, 0).Label("", 44, CountdownColour, outline: 0f);
+            slot.SetActive(false);
         }
+        holder.AddComponent<CountdownTags>();
         var hostage = Ui.Element("HostageHealth", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -212), new(560, 78));
         hostage.Panel(Glass, 39, takesPointer: false);
         Ui.Element("Caption", hostage.Transform, new(0f, 0.5f), new(0f, 0.5f), new(26, 0), new(180, 60)).Label("HOSTAGE", 34, Palette.Cream, TextAlign.MiddleLeft);

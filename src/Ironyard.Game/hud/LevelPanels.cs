@@ -30,7 +30,7 @@ public static class LevelPanels
 
         BuildLoadout(canvas, assets, gm);
         BuildPause(canvas, gm);
-        BuildSettings(canvas, gm);
+        BuildSettings(canvas, assets, gm);
         BuildSaveMe(canvas, assets, gm);
         BuildResults(canvas, assets, gm);
         BuildAllMissions(canvas, gm);
@@ -74,6 +74,7 @@ public static class LevelPanels
         var start = Action(card, "StartButton", "START", Palette.Green, new(0, -300), new(560, 150), gm.Continue, 72);
         var back = Action(card, "BackButton", "BACK", Palette.SteelLight, new(0, -445), new(320, 96), gm.Home, 44);
         gm.backImg = back.GetComponent<Image>();
+        Effects.Refusal.On(back, () => "TAP START TO BEGIN");
 
         var hand = Ui.Element("TapHint", card, Centre, Centre, new(330, -300), new(120, 120));
         Ui.Element("Arrow", hand.Transform, Centre, Centre, Vector2.Zero, new(64, 26)).Panel(Palette.Gold, 13, takesPointer: false);
@@ -110,15 +111,16 @@ public static class LevelPanels
         Action(card, "HomeButton", "HOME", Palette.Orange, new(0, -255), new(520, 120), gm.Home, 52);
     }
 
-    private static void BuildSettings(Transform canvas, GamePlayManager gm)
+    /// <summary>The same settings sheet as the board's, opened from the pause panel.</summary>
+    private static void BuildSettings(Transform canvas, ResourceStore assets, GamePlayManager gm)
     {
-        var (panel, card) = Card(canvas, "SettingsPanel", new(760, 620));
-        gm.settings = panel;
-        Title(card, "SETTINGS", Palette.Cream, -95, 96);
-        var sound = Action(card, "SoundButton", "", Palette.SteelLight, new(0, 20), new(520, 130), () =>
-            SoundSettings.Value = SoundSettings.Value > 0f ? 0f : 1f, 54);
-        sound.GameObject.AddComponent<SoundToggleLabel>();
-        Action(card, "CloseButton", "CLOSE", Palette.Green, new(0, -180), new(420, 120), gm.HideSettings, 54);
+        var sheet = Scenes.SettingsPanelBuilder.Sheet(canvas, assets);
+        gm.settings = sheet.Root;
+        sheet.Dim.AddListener(gm.HideSettings);
+        sheet.Close.AddListener(gm.HideSettings);
+        sheet.Dim.AddListener(() => AudioManager.me?.Tap());
+        sheet.Close.AddListener(() => AudioManager.me?.Tap());
+        sheet.Root.SetActive(false);
     }
 
     private static void BuildSaveMe(Transform canvas, ResourceStore assets, GamePlayManager gm)
@@ -132,7 +134,7 @@ public static class LevelPanels
         var count = Ui.Element("Countdown", ring.Transform, Centre, Centre, Vector2.Zero, new(280, 120)).Label("00:10", 84, Color.white, outline: 6f);
         ring.AddComponent(new SaveMeTimer { txt = count });
         var video = Action(card, "ContinueButton", "CONTINUE • VIDEO", Palette.Green, new(0, -180), new(660, 150), gm.PassSave, 52);
-        VideoOnly(video, card, new(0, -272));
+        VideoOnly(video, new(0, -92));
         Action(card, "NoThanksButton", "NO THANKS", Palette.SteelLight, new(0, -360), new(420, 100), gm.CancelSave, 44);
     }
 
@@ -181,10 +183,14 @@ public static class LevelPanels
         var buttons = Ui.Element("EndButtons", body.Transform, Centre, Centre, new(0, -370), new(900, 360));
         gm.gameOverUI = buttons;
         var video = Action(buttons.Transform, "DoubleButton", "×2 • VIDEO", Palette.Gold, new(-225, 90), new(410, 140), gm.WatchVideo, 52);
+        // Gold is too light for white letters: this one is written in dark ink.
+        var videoLabel = video.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        videoLabel.Color = Palette.Ink;
+        videoLabel.OutlineWidth = 0f;
         var next = Action(buttons.Transform, "NextButton", "NEXT", Palette.Green, new(225, 90), new(410, 140), gm.Next, 64);
         var retry = Action(buttons.Transform, "RetryButton", "RETRY", Palette.Green, new(0, 90), new(560, 140), gm.Retry, 64);
         var home = Action(buttons.Transform, "HomeButton", "HOME", Palette.Orange, new(0, -80), new(420, 120), gm.Home, 54);
-        VideoOnly(video, video.Transform, new(0, -90));
+        VideoOnly(video, new(0, -90));
         // The rows close up when a button goes: NEXT moves to the centre once the video is used, and
         // HOME moves up when the training's panel shows neither.
         buttons.AddComponent(new RowLayout
@@ -202,18 +208,25 @@ public static class LevelPanels
         buttons.SetActive(false);
     }
 
-    /// <summary>A watch-video button is usable only while a video is ready; a line under it says when none is.</summary>
-    private static void VideoOnly(Button button, Transform parent, Vector2 notePosition)
+    /// <summary>
+    /// A watch-video button is usable only while a video is ready; a line under it says why when it is not.
+    /// The line is the button's sibling, kept at <paramref name="belowButton"/> from it, so it stays
+    /// readable while the unusable button fades.
+    /// </summary>
+    private static void VideoOnly(Button button, Vector2 belowButton)
     {
         button.GameObject.AddComponent<ButtonManager>();
-        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, notePosition, new(600, 36)).Label("NO VIDEO READY YET", 28, Palette.Muted);
-        note.GameObject.AddComponent(new VideoNote { button = button.GameObject });
+        Effects.Refusal.On(button, VideoRefusal.Reason);
+        var parent = button.Transform.Parent!;
+        var at = ((RectTransform)button.Transform).AnchoredPosition + belowButton;
+        var note = Ui.Element("NoVideoNote", parent, Centre, Centre, at, new(800, 50)).Label(VideoRefusal.NotReady, 38, Palette.Cream, outline: 3f);
+        note.GameObject.AddComponent(new VideoNote { button = button.GameObject, offset = belowButton });
     }
 
     private static void Banner(Transform card, string text, Color color)
     {
         var banner = Ui.Element("Banner", card, new(0.5f, 1f), Centre, new(0, -95), new(800, 140));
-        banner.Panel(color, 40, takesPointer: false);
+        banner.Panel(Palette.UnderWhite(color), 40, takesPointer: false);
         Ui.Stretched("Label", banner.Transform).Label(text, 84, Color.white, outline: 6f);
     }
 

@@ -55,29 +55,22 @@ public sealed class LoadoutView : Component
     }
 }
 
-/// <summary>Keeps the settings panel's sound button saying what the setting is.</summary>
-public sealed class SoundToggleLabel : Component
-{
-    private Text? label;
-
-    protected override void Start() => label = GetComponentInChildren<Text>(true);
-
-    protected override void Update()
-    {
-        if (label != null) label.Value = Services.SoundSettings.Value > 0f ? "SOUND: ON" : "SOUND: OFF";
-    }
-}
-
-/// <summary>Shows its line while no rewarded video is ready (and its button is on screen).</summary>
+/// <summary>Shows its line while no rewarded video is ready (and its button is on screen): none loaded yet, or the last one failed to play.</summary>
 public sealed class VideoNote : Component
 {
     public GameObject? button;
+    /// <summary>Where the line sits from the button's centre (it follows the button when a row closes up).</summary>
+    public System.Numerics.Vector2 offset;
     private Text? label;
 
     protected override void Start() => label = GetComponent<Text>();
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
-        if (label != null) label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveSelf: true };
+        if (label == null) return;
+        label.Enabled = !Ads.AdController.reward_video_ready && button is { ActiveInHierarchy: true };
+        if (!label.Enabled) return;
+        label.Value = Ads.VideoRefusal.Reason();
+        if (button!.Transform is RectTransform b && Transform is RectTransform me) me.AnchoredPosition = b.AnchoredPosition + offset;
     }
 }

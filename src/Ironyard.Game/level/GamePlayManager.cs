@@ -38,6 +38,10 @@ public sealed partial class GamePlayManager : Component
     public Image? pauseImg, backImg;
     public bool isFinish;
     public bool showAd;
+
+    /// <summary>This level's way out has asked for an interstitial already.</summary>
+    private bool interstitialAsked;
+
     public ulong price;
     public Transform? coinSlot;
     public Transform? detailes;
@@ -108,12 +112,10 @@ public sealed partial class GamePlayManager : Component
         }
     }
 
+    // The button keeps taking taps while off, so it can say why it does nothing; its look follows.
     private static void Grey(Image? img)
     {
-        if (img == null) return;
-        img.IgnoresPointer = true;
-        img.Color = new Color(1, 1, 1, 0.5f);
-        var button = img.GetComponent<Button>();
+        var button = img?.GetComponent<Button>();
         if (button != null) button.Interactable = false;
     }
 
@@ -130,7 +132,9 @@ public sealed partial class GamePlayManager : Component
         {
             int interval = GameSettings.me.AdInterval;
             int remainder = interval == 0 ? AdCount : AdCount % interval;
-            if (remainder == 0) AdController.Me?.ShowInterstitial();
+            // HOME and RETRY asked for one already: that one showing answers both, not a second one
+            // over the loading scene once the first has closed.
+            if (remainder == 0 && !interstitialAsked) AdController.Me?.ShowInterstitial();
             AdCount++;
         }
         if (me == this) me = null;
@@ -352,6 +356,8 @@ public sealed partial class GamePlayManager : Component
         foreach (var go in successOnly) go.SetActive(won && go.ActiveSelf);
         foreach (var go in failureOnly) go.SetActive(!won);
         gameOverUI?.SetActive(true);
+        // A blast still muffling the sound or glaring over the view ends with the fight.
+        Threats.BombEffect.me?.StopFxAllFx();
         waitForAnimation = 1.5f;
     }
 
@@ -387,7 +393,7 @@ public sealed partial class GamePlayManager : Component
     {
         if (checkAllCompleted()) return;
         if (IsTraining) LevelLoader.CurrentLevel = 1;
-        AdController.Me?.ShowInterstitial();
+        AskForInterstitial();
         SelectLevel.Load(Scenes.SceneNames.Merge);
     }
 
@@ -399,8 +405,14 @@ public sealed partial class GamePlayManager : Component
 
     public void Retry()
     {
-        AdController.Me?.ShowInterstitial();
+        AskForInterstitial();
         SelectLevel.Load(Runtime.ActiveSceneName);
+    }
+
+    private void AskForInterstitial()
+    {
+        interstitialAsked = true;
+        AdController.Me?.ShowInterstitial();
     }
 
     /// <summary>After the last ordinary level the all-levels panel shows once (instead of leaving).</summary>

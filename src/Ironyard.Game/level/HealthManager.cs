@@ -166,7 +166,9 @@ public sealed class HealthManager : Component
     public static GameObject DefaultBar()
     {
         var bar = GameObject.CreateUi("HealthBar");
-        ((RectTransform)bar.Transform).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(150, 22));
+        // Pinned by the middle of its bottom edge: the bar stands above its point at any distance, so it
+        // never hangs down over the head under it.
+        ((RectTransform)bar.Transform).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0f), Vector2.Zero, new(150, 22));
         var track = GameObject.CreateUi("Track", bar.Transform);
         ((RectTransform)track.Transform).Stretch();
         track.AddComponent(new Image { Color = new Color(0.05f, 0.06f, 0.08f, 0.8f), CornerRadius = 8, IgnoresPointer = true });

@@ -103,11 +103,18 @@ public sealed partial class LevelDescription
     };
 
     /// <summary>The grade letter: easy, medium or hard for rifle soldiers of grade 1 to 3, "A" for everything else.</summary>
-    public static string ExtLevel(EnemyType enemyType, int EnemyLevel) => enemyType != EnemyType.P ? "A" : EnemyLevel switch
+    /// <summary>The grade letter: "E", "M", "H" for a plain soldier of grade 1, 2, 3; "D" for a launcher of
+    /// grade 2 or more, the double launcher (two rockets, "MAD"); "A" otherwise.</summary>
+    public static string ExtLevel(EnemyType enemyType, int EnemyLevel) => enemyType switch
     {
-        1 => "E",
-        2 => "M",
-        3 => "H",
+        EnemyType.P => EnemyLevel switch
+        {
+            1 => "E",
+            2 => "M",
+            3 => "H",
+            _ => "A",
+        },
+        EnemyType.M when EnemyLevel >= 2 => "D",
         _ => "A",
     };
 

@@ -44,6 +44,9 @@ public sealed class TimerManager : Component
         if (me == this) me = null;
     }
 
+    /// <summary>Every owner holding a label now, with its slot.</summary>
+    public IReadOnlyDictionary<Transform, int> Owners => _dictionary;
+
     /// <summary>The slot an owner holds, or −1.</summary>
     public int SlotOf(Transform m) => m != null && _dictionary.TryGetValue(m, out int slot) ? slot : -1;
 

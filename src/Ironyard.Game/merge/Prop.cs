@@ -123,5 +123,6 @@ public static class LevelColours
         Color.Hex("#c9374f"), Color.Hex("#c99a1a"), Color.Hex("#1aa7a0"), Color.Hex("#e0457b"), Color.Hex("#202635"),
     ];
 
-    public static Color For(int level) => Bands[Math.Clamp((level - 1) / 5, 0, Bands.Length - 1)];
+    // Each band deep enough for the white level number on it.
+    public static Color For(int level) => UI.Palette.UnderWhite(Bands[Math.Clamp((level - 1) / 5, 0, Bands.Length - 1)]);
 }

@@ -55,8 +55,9 @@ public static class PlayerRig
         var face = reload.Panel(Hud.LevelHud.Glass, 55);
         Ui.Stretched("Label", reload.Transform).Label("RELOAD", 44, Color.white, outline: 4f);
         var button = reload.AddComponent(new Button { TargetGraphic = face });
-        var rig = player.GetComponent<MobileInputRig>();
-        if (rig != null) button.AddListener(rig.Reload);
+        // The level's guarded reload: a tap during a reload (or while one is already asked for) does
+        // nothing, where starting one at once would restart a running reload on every tap.
+        button.AddListener(() => GamePlayManager.me?.Reload());
 
         BuildHint(ct, assets);
         return canvas;

@@ -19,7 +19,7 @@ public static class PlayButtonBuilder
         label.Value = "PLAY";
         label.GameObject.Rect().Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 16), new(460, 100));
         var caption = Ui.Element("PlayLevel", play.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -48), new(460, 56))
-            .Label("", 40, Palette.Cream, outline: 3f);
+            .Label("", 40, Color.white, outline: 3f);
         var select = play.GameObject.AddComponent(new SelectLevel { lvl = caption });
         play.AddListener(() => AudioManager.me?.Tap());
         play.AddListener(select.Select);

@@ -37,9 +37,12 @@ public sealed class MapScene(int mapId) : SceneDefinition
         var layout = LevelFrame.Build(runtime);
         Player.PlayerRig.Equip(runtime, player);
         PlaceAtStart(player.Transform, layout.Transform);
-        var debug = new GameObject("LevelPathView");
-        debug.AddComponent(new LevelPathView { layout = layout, player = player });
-        runtime.Add(debug);
+        if (Services.DeveloperAids.Enabled)
+        {
+            var debug = new GameObject("LevelPathView");
+            debug.AddComponent(new LevelPathView { layout = layout, player = player });
+            runtime.Add(debug);
+        }
     }
 
     /// <summary>Stands the player on the first point of the first stage, facing the way it faces.</summary>

@@ -74,7 +74,7 @@ public static class HeaderBuilder
         {
             iconGo.Picture(ShapeTextures.Disc(assets), iconDark);
             Ui.Element("Face", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Picture(ShapeTextures.Disc(assets), icon);
-            Ui.Element("Mark", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Label("$", 60, iconDark);
+            Ui.Element("Mark", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Label("$", 60, Palette.Ink);
         }
         var label = Ui.Element(name == "CoinPill" ? "CoinText" : "GemText", pill.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(300, 90));
         label.Label("0", 64, Color.white, outline: 4f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
+using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services;
 using Ironyard.Game.UI;
@@ -9,8 +10,8 @@ using Ironyard.Game.UI;
 namespace Ironyard.Game.Scenes;
 
 /// <summary>
-/// The settings panel of the board and the gear button under the header that opens it: sound and
-/// music switches with OFF and ON buttons, the vibration switch and the aiming sensitivity slider.
+/// The settings sheet (sound and music switches with OFF and ON buttons, the vibration switch and the
+/// aiming sensitivity slider), the board's panel around it and the gear button under the header.
 /// </summary>
 public static class SettingsPanelBuilder
 {
@@ -18,11 +19,32 @@ public static class SettingsPanelBuilder
     private static readonly Color CardColour = Color.Hex("#252d3f");
     private static readonly Color RowColour = Color.Hex("#313b52");
 
+    /// <summary>The board's panel: the settings sheet popping in and out, opened by the gear button through the panel stack.</summary>
     public static SettingsPanel Build(Transform canvas, Runtime runtime)
     {
         var assets = runtime.Assets;
+        var sheet = Sheet(canvas, assets);
+        var group = sheet.Root.AddComponent(new CanvasGroup());
+        var panel = sheet.Root.AddComponent(new SettingsPanel { panel = sheet.Root, group = group, card = sheet.Card.Rect() });
+        sheet.Dim.AddListener(panel.Close);
+        sheet.Close.AddListener(panel.Close);
+        sheet.Root.SetActive(false);
+
+        // The panel stack of the screen raises it over the board and answers the back key for it.
+        GearButton(canvas, assets).AddListener(() => HomeSceneManager.me?.Open(sheet.Root));
+        return panel;
+    }
+
+    /// <summary>The parts of a settings sheet its owner binds: the dimmed screen behind the card and the close button both close it.</summary>
+    public readonly record struct SettingsSheet(GameObject Root, GameObject Card, Button Dim, Button Close);
+
+    /// <summary>
+    /// The settings sheet every screen shows (the board's and the level's alike): a dimmed screen and a
+    /// card with sound, music, vibration and aim sensitivity. Its owner decides how it opens and closes.
+    /// </summary>
+    public static SettingsSheet Sheet(Transform canvas, ResourceStore assets)
+    {
         var root = Ui.Stretched("SettingsPanel", canvas);
-        var group = root.AddComponent(new CanvasGroup());
         var dim = Ui.Stretched("SettingsDim", root.Transform);
         dim.Panel(Color.Hex("#05080dc0"));
 
@@ -53,17 +75,13 @@ public static class SettingsPanelBuilder
         Ui.Element("SettingsHint", card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 38), new(800, 50))
             .Label("Changes are saved at once", 34, Palette.Muted);
 
-        var panel = root.AddComponent(new SettingsPanel { panel = root, group = group, card = card.Rect() });
-        dim.AddComponent(new Button { PressedScale = 1f }).AddListener(panel.Close);
-        close.AddComponent(new Button { TargetGraphic = closeFace }).AddListener(panel.Close);
-        root.SetActive(false);
-
-        GearButton(canvas, assets).AddListener(() => HomeSceneManager.me?.Open(root));
-        return panel;
+        var dimButton = dim.AddComponent(new Button { PressedScale = 1f });
+        var closeButton = close.AddComponent(new Button { TargetGraphic = closeFace });
+        return new SettingsSheet(root, card, dimButton, closeButton);
     }
 
     /// <summary>The round gear button hanging under the right end of the header.</summary>
-    private static Button GearButton(Transform canvas, Engine.Resources.ResourceStore assets)
+    private static Button GearButton(Transform canvas, ResourceStore assets)
     {
         var header = canvas.Find("Header") ?? canvas;
         var go = Ui.Element("SettingsButton", header, new(1f, 0f), new(1f, 1f), new(-26, -6), new(108, 108));

@@ -49,7 +49,7 @@ public sealed class AudioManager : Component
         "GetPosition", "Missile", "Succsess", "Blast", "BombBlast", "Win", "Lose", "OpenBox", "Metal", "AirDropGift",
         "Card", "MultiKill", "Incredible", null, "DoubleKill", "TripleKill", "Save", "Saved", "Lost", "Knife",
         "ClipOut", "ClipIn", "WheelOut", "WheelIn", "Refill", "LevelUp", "PlayHeadShot", "PlayKill", null, null,
-        null, null, null, null, "NewItem", "CoinPassive", "PlayBagPack", "Play2X",
+        null, null, null, null, "NewItem", "CoinPassive", "PlayBagPack", "Play2X", "Refused",
     };
 
     /// <summary>The cue clips by position; each is loaded the first time its cue plays.</summary>
@@ -141,6 +141,8 @@ public sealed class AudioManager : Component
     public void CoinPassive() => Cue(45, Rule.C);
     public void PlayBagPack() => Cue(46, Rule.C);
     public void Play2X() => Cue(47, Rule.S);
+    /// <summary>An action the player asked for cannot be done now (too few coins or gems, no video ready).</summary>
+    public void Refused() => Cue(48, Rule.S);
 
     /// <summary>Every cue name, for checks that each has its clip.</summary>
     public static readonly string[] CueNames = ClipOrder.OfType<string>().ToArray();

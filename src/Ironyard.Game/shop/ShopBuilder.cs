@@ -18,8 +18,8 @@ public static class ShopBuilder
     /// <summary>How far below the top of the screen the shop list starts: under the income row and the settings button.</summary>
     public const float TopInset = 306f;
 
-    private static readonly Color CoinsOn = Palette.Green;
-    private static readonly Color GemsOn = Palette.GemDark;
+    private static readonly Color CoinsOn = Palette.UnderWhite(Palette.Green);
+    private static readonly Color GemsOn = Palette.UnderWhite(Palette.GemDark);
     private static readonly Color Off = Color.Hex("#5d6475");
 
     public static void Build(Transform canvas, ResourceStore assets)
@@ -33,6 +33,9 @@ public static class ShopBuilder
         open.AddListener(() => Services.HomeSceneManager.me?.Open(panel.GameObject));
     }
 
+    /// <summary>Why a purchase button is off.</summary>
+    public const string NotEnoughCoins = "NOT ENOUGH COINS", NotEnoughGems = "NOT ENOUGH GEMS";
+
     private static void BuyButton(Transform canvas, ResourceStore assets)
     {
         var area = Ui.Element("BuyHome", canvas, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 420), new(470, 210));
@@ -42,9 +45,11 @@ public static class ShopBuilder
         Ui.Stretched("Shadow", area.Transform, 0, -12, 0, 12).Panel(Palette.Shadow, 60, takesPointer: false);
 
         var face = Ui.Stretched("BuyButton", area.Transform);
-        var faceImage = face.Panel(Palette.Orange, 60);
+        var faceImage = face.Panel(Palette.UnderWhite(Palette.Orange), 60);
         var button = face.AddComponent(new Button { TargetGraphic = faceImage });
         var tap = face.AddComponent<TapOnClick>();
+        DisabledLook.On(button);
+        Refusal.On(button, () => NotEnoughCoins);
 
         var gun = Ui.Element("DefaultGun", face.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(120, 16), new(190, 130)).Picture(null);
         var badge = Ui.Element("DefaultBadge", face.Transform, new(0f, 1f), new(0.5f, 0.5f), new(52, -44), new(72, 56));
@@ -57,7 +62,7 @@ public static class ShopBuilder
 
         area.AddComponent(new BuyHome
         {
-            myText = price, img = gun, myImg = faceImage, onColor = Palette.Orange, offColor = Color.Hex("#7a6a5e"),
+            myText = price, img = gun, myImg = faceImage, onColor = Palette.UnderWhite(Palette.Orange), offColor = Color.Hex("#7a6a5e"),
             btn = button, g = glow, txt = level, tapOnClick = tap,
         });
         button.AddListener(area.GetComponent<BuyHome>()!.Buy);
@@ -125,6 +130,10 @@ public static class ShopBuilder
             btnImg = gemImage, btnUi = gemButton, tapOnClick = gemTap,
             onBuyByButton = CoinsOn, offBuyByButton = Off, onBtn = GemsOn, offBtn = Off,
         });
+        Refusal.On(defaultButton, () => NotEnoughCoins);
+        Refusal.On(coinButton, () => NotEnoughCoins);
+        Refusal.On(gemButton, () => NotEnoughGems);
+        Refusal.On(videoButton, VideoRefusal.Reason);
         defaultButton.AddListener(item.BuyByDefaultCoins);
         coinButton.AddListener(item.BuyByCoins);
         gemButton.AddListener(item.Buy);
@@ -146,6 +155,7 @@ public static class ShopBuilder
         var price = Ui.Element("Price", go.Transform, new(0.5f, 0f), new(0f, 0.5f), new(-54, 36), new(180, 50)).Label("0", 40, Color.white, TextAlign.MiddleLeft, outline: 3f);
         var button = go.AddComponent(new Button { TargetGraphic = image });
         var tap = go.AddComponent<TapOnClick>();
+        DisabledLook.On(button);
         go.SetActive(false);
         return (go, price, image, button, tap);
     }

@@ -79,6 +79,9 @@ public sealed class BombEffect : Component
     /// <summary>Ends the effect at once and gives the sound back (the level is over or left).</summary>
     public void StopFxAllFx()
     {
+        // A blast that has not gone quiet yet would still muffle the sound after the stop.
+        CancelInvoke(Step1);
+        CancelInvoke(StopFx);
         active = false;
         asc?.Stop();
         Runtime.Audio.Volume = SoundSettings.Value;

@@ -285,6 +285,9 @@ public sealed class Chopper : Component, IChopper, ISetPlayer
         lookAtTarget = 0f;
         isMoving = isVertical = isJump = false;
         if (currentObject != null && currentObject.IsAlive) Runtime.Destroy(currentObject);
+        // Shot down, it flies home as a wreck: the trigger must not keep emptying the magazine into it.
+        foreach (var proxy in GameObject.GetComponentsInChildren<HelicopterProxy>())
+            if (proxy.GetComponent<Engine.Physics.Collider>() is { } volume) volume.Enabled = false;
         DropCrew();
         Explosion.At(Runtime, Transform.Position + new Vector3(0, 0.3f, 0), 0.8f);
         if (smoke != null) smoke.emitting = true;
@@ -418,7 +421,7 @@ public sealed class Chopper : Component, IChopper, ISetPlayer
 }
 
 /// <summary>On a helicopter's hit volume: leads the player's hits to the helicopter.</summary>
-public sealed class HelicopterProxy : Component
+public sealed class HelicopterProxy : Component, Weapons.IWeaponTarget
 {
     public Chopper? myChopper;
 

@@ -313,7 +313,7 @@ public sealed class MissileHandler : Component, IMissile, ISetPlayer
 }
 
 /// <summary>On a launcher's (or a rocket's) hit volume: leads the player's hits to the launcher.</summary>
-public sealed class MissileProxy : Component
+public sealed class MissileProxy : Component, Weapons.IWeaponTarget
 {
     public MissileHandler? myMisile;
 

@@ -11,12 +11,14 @@ namespace Ironyard.Game.Threats;
 
 /// <summary>
 /// The enemy templates of the helicopters ("Enamies/H" + animation letter + "A"), the missile
-/// launcher ("Enamies/MAA"), and the bomb and knife throwers' second weapons fitted onto the
+/// launchers ("Enamies/MAA", the double "Enamies/MAD"), and the bomb and knife throwers' second weapons fitted onto the
 /// soldiers' bodies ("Enamies/G…", "Enamies/K…"); plus the thrown knife and the blast.
 /// </summary>
 public static class ThreatTemplates
 {
     public const string LauncherName = "MAA";
+    /// <summary>The double launcher: two rockets fired one after the other (a launcher of grade 2).</summary>
+    public const string DoubleLauncherName = "MAD";
     public const string CrewDoll = "Ragdolls/AA";
     public const float ChopperSpeed = 5f;
 
@@ -39,6 +41,7 @@ public static class ThreatTemplates
     public static GameObject? Build(Runtime runtime, string name)
     {
         if (name == LauncherName) return Launcher(runtime, name, isDouble: false);
+        if (name == DoubleLauncherName) return Launcher(runtime, name, isDouble: true);
         if (ChopperDodge(name) is { } dodge) return Chopper(runtime, name, dodge);
         if (SoldierSpec.Parse(name) is { } spec)
         {
@@ -118,6 +121,7 @@ public static class ThreatTemplates
     {
         var go = GameObject.Create(name, owner.Transform);
         go.Layer = Layers.HitCollider;
+        go.Tag = Weapons.MobileInputRig.FleshTag; // what the player's trigger fires at
         go.AddComponent(new BoxCollider { Center = centre, Size = size });
         return go;
     }
@@ -143,6 +147,7 @@ public static class ThreatTemplates
             var r = GameObject.Create(rocketName, rack.Transform, new Vector3(x, 0.06f, 0.2f));
             meshes.Add(r.AddComponent(new MeshRenderer { Mesh = ThreatModels.Rocket() }));
             r.Layer = Layers.HitCollider;
+            r.Tag = Weapons.MobileInputRig.FleshTag;
             colliders.Add(r.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 1.6f) }));
             r.AddComponent(new MissileProxy { myMisile = handler });
             var exhaust = GameObject.Create("Exhaust", r.Transform, new Vector3(0, 0, -0.7f));

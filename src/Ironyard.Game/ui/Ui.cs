@@ -48,6 +48,7 @@ public static class Ui
         var text = Stretched("Label", go.Transform);
         text.Label(label, fontSize, Color.white, outline: 4f);
         var button = go.AddComponent(new Button { TargetGraphic = face });
+        Effects.DisabledLook.On(button);
         return button;
     }
 }
@@ -68,5 +69,29 @@ public static class Palette
     public static readonly Color Orange = Color.Hex("#ff8a34");
     public static readonly Color Red = Color.Hex("#ee4b4b");
     public static readonly Color Cream = Color.Hex("#fff4dc");
-    public static readonly Color Muted = Color.Hex("#9aa6bf");
+    public static readonly Color Muted = Color.Hex("#a9b3c9");
+    /// <summary>Dark text for light faces (gold buttons, coin marks).</summary>
+    public static readonly Color Ink = Color.Hex("#2a1c00");
+
+    /// <summary>White text reads at this contrast or better on <see cref="UnderWhite"/> faces (4.5 with a margin).</summary>
+    public const double WhiteTextContrast = 4.7;
+
+    /// <summary>
+    /// A face colour darkened just enough (same hue) for white text on it to read at 4.5 to 1 or better;
+    /// a colour that is dark enough already comes back as it is.
+    /// </summary>
+    public static Color UnderWhite(Color face)
+    {
+        var c = face;
+        for (int i = 0; i < 100 && 1.05 / (Luminance(c) + 0.05) < WhiteTextContrast; i++)
+            c = new Color(c.r * 0.97f, c.g * 0.97f, c.b * 0.97f, c.a);
+        return c;
+    }
+
+    /// <summary>Relative luminance (0 black, 1 white) of a colour as stored.</summary>
+    public static double Luminance(Color c)
+    {
+        static double Channel(float s) => s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
 }

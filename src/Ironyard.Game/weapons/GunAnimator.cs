@@ -8,6 +8,8 @@ namespace Ironyard.Game.Weapons;
 /// bolt back and lets it run home; "Reload" tips the gun, drops the magazine out of sight, brings a
 /// full one up and racks the slide; "Unhide" raises the gun into view. The clip lengths are in clip
 /// seconds and run at <see cref="speed"/> on the game clock, so a paused game freezes the motion.
+/// The reload calls the gun's <see cref="Services.ClipManager"/> at its moments: the magazine out, the
+/// full one home, the slide racked.
 /// </summary>
 public sealed class GunAnimator : Component
 {
@@ -20,9 +22,15 @@ public sealed class GunAnimator : Component
     public const float ReloadLength = 2f;
     public const float UnhideLength = 0.35f;
 
+    /// <summary>Clip seconds of the reload's sound moments: the magazine leaves, the full one seats, the slide is racked.</summary>
+    public const float ClipOutAt = 0.3f, ClipInAt = 1.25f, RefillAt = 1.5f;
+
     public Transform? model;
     public Transform? magazine;
     public Transform? slide;
+
+    /// <summary>Plays the reload's moments; the one on the gun when unset.</summary>
+    public Services.ClipManager? clips;
 
     /// <summary>How far the slide or bolt travels back, in metres.</summary>
     public float slideTravel = 0.02f;
@@ -78,13 +86,25 @@ public sealed class GunAnimator : Component
     protected override void Update()
     {
         if (!IsPlaying) return;
+        float before = StateTime;
         StateTime += Time.deltaTime * speed;
+        if (State == Reload) ReloadMoments(before, StateTime);
         if (StateTime >= LengthOf(State))
         {
             State = "";
             StateTime = 0f;
         }
         Pose();
+    }
+
+    /// <summary>Every moment passed in this frame sounds, in order, even when a short reload passes them all at once.</summary>
+    private void ReloadMoments(float from, float to)
+    {
+        clips ??= GetComponent<Services.ClipManager>();
+        if (clips == null) return;
+        if (from < ClipOutAt && to >= ClipOutAt) clips.ClipOut();
+        if (from < ClipInAt && to >= ClipInAt) clips.ClipIn();
+        if (from < RefillAt && to >= RefillAt) clips.Refill();
     }
 
     public static float LengthOf(string state) => state switch

@@ -2,6 +2,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
+using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Weapons;
 
@@ -32,6 +33,10 @@ public static class GunPrefabs
         var root = new GameObject(gunName);
         var animator = GunView.Build(root, asset);
         var source = root.AddComponent(new AudioSource());
+        // The reload's clip-out, clip-in and refill sounds, and the gun's own source following the
+        // scene's world-sound switch.
+        root.AddComponent<ClipManager>();
+        root.AddComponent(new SetSoundOnOff { asc = source });
         var weapon = root.AddComponent(new Weapon
         {
             weaponSetting = WeaponSettings.For(record),

@@ -63,12 +63,17 @@ public sealed partial class Weapon
             if (currentAmmo >= 1)
             {
                 currentAmmo--;
-                HitText?.Invoke(point, $"+{amount} +{amount}");
+                HitText?.Invoke(point, DoubleHitText(amount));
                 return amount * 2;
             }
             shotCount = n - 1;
         }
-        HitText?.Invoke(point, $"+{amount}");
+        HitText?.Invoke(point, HitNumberText(amount));
         return amount;
     }
+
+    // Damage, not a gain: no plus sign (a "+" reads like the coins the board pays).
+    public static string HitNumberText(int amount) => amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string DoubleHitText(int amount) => HitNumberText(amount) + " ×2";
 }

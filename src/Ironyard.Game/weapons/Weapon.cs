@@ -52,6 +52,7 @@ public sealed partial class Weapon : Component
     public AudioClip? shotSFX, reloadFx;
 
     public GunAnimator? animator;
+    public Services.ClipManager? clips;
     public AudioSource? source;
     public Transform? muzzleFlashTransform;
     public WeaponSway? sway;
@@ -101,6 +102,7 @@ public sealed partial class Weapon : Component
         fireRate = weaponSetting.fireRate;
         (newRate, modulo) = Fold(fireRate);
         animator ??= GetComponent<GunAnimator>();
+        clips ??= GetComponent<Services.ClipManager>();
         source ??= GetComponent<AudioSource>();
         if (source != null) source.Pitch = 1f;
         muzzleFlashTransform ??= GunView.MuzzleOf(GameObject);
@@ -199,7 +201,9 @@ public sealed partial class Weapon : Component
             // The clip is two clip seconds long; a reload of no time shows it in one frame.
             animator.speed = reloadAnimationDuration > 0f ? 1f / (reloadAnimationDuration * 0.5f) : 1f / ShortestInterval * GunAnimator.ReloadLength;
         }
-        source?.PlayOneShot(reloadFx);
+        // A gun model with its reload moments sounds them as its magazine moves (at any reload speed);
+        // only a model without them plays its family's whole reload clip, so no reload is heard twice.
+        if (clips == null) source?.PlayOneShot(reloadFx);
         CancelInvoke(ReloadEnd);
         Invoke(ReloadEnd, reloadTime);
     }

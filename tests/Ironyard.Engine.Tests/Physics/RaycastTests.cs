@@ -131,6 +131,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_cone_finds_the_volumes_that_reach_into_it_on_its_layers_and_none_behind_its_apex()
+    {
+        var (_, rt) = Empty();
+        // A cone of 10 degrees' half-angle up +z: at 10 units its edge is 1.76 off the axis.
+        float tan = MathF.Tan(10f * MathF.PI / 180f);
+        var inside = Add<SphereCollider>(rt, "inside", new(1f, 0, 10), s => s.Radius = 0.2f, Layers.HitCollider);
+        var grazing = Add<SphereCollider>(rt, "grazing", new(2.1f, 0, 10), s => s.Radius = 0.5f, Layers.HitCollider);
+        Add<SphereCollider>(rt, "outside", new(2.5f, 0, 10), s => s.Radius = 0.5f, Layers.HitCollider);
+        Add<SphereCollider>(rt, "behind", new(0, 0, -3), s => s.Radius = 0.5f, Layers.HitCollider);
+        Add<SphereCollider>(rt, "other layer", new(0, 0, 10), s => s.Radius = 0.5f);
+        var found = new List<Collider>();
+        int n = Engine.Physics.Physics.OverlapCone(new Rendering.Ray(Vector3.Zero, Vector3.UnitZ), tan, found, Layers.Mask("HitCollider"));
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { inside, grazing }.OrderBy(g => g.Name), found.Select(c => c.GameObject).OrderBy(g => g.Name));
+    }
+
+    [Fact]
     public void Closest_point_is_on_the_surface_or_the_point_itself_when_inside()
     {
         var (_, rt) = Empty();

@@ -17,7 +17,7 @@ public class AudioTests
         ["Card"] = 'S', ["MultiKill"] = 'F', ["Incredible"] = 'F', ["DoubleKill"] = 'F', ["TripleKill"] = 'F', ["Save"] = 'F',
         ["Saved"] = 'F', ["Lost"] = 'F', ["Knife"] = 'F', ["ClipOut"] = 'F', ["ClipIn"] = 'F', ["WheelOut"] = 'F',
         ["WheelIn"] = 'F', ["Refill"] = 'F', ["LevelUp"] = 'S', ["PlayHeadShot"] = 'F', ["PlayKill"] = 'F', ["NewItem"] = 'S',
-        ["CoinPassive"] = 'C', ["PlayBagPack"] = 'C', ["Play2X"] = 'S',
+        ["CoinPassive"] = 'C', ["PlayBagPack"] = 'C', ["Play2X"] = 'S', ["Refused"] = 'S',
     };
 
     /// <summary>Plays one cue by its method and returns the clip and volume it started, or null when nothing started.</summary>

@@ -57,9 +57,29 @@ public class CurrencyTests
             game.Host.RunFrames(1);
             if (shown.Count == 0 || shown[^1] != Shown(coins)) shown.Add(Shown(coins));
         }
-        Assert.Equal(new[] { "100", "400", "700", "1K" }, shown);
+        Assert.Equal(new[] { "100", "400", "600", "1K" }, shown); // a third of what is left at each step
         Assert.Equal(1000UL, coins.current);
         Assert.Equal(0, CurrencyManager.tuneCount);
+    }
+
+    [Fact]
+    public void Coin_and_gem_labels_step_by_a_third_of_what_is_left()
+    {
+        var (game, coins, gems) = Board();
+        GemsManager.Value = 100;
+        game.Host.Step(4f); // both labels settled at 100, outside the change window
+        CurrencyManager.Value = 132;
+        GemsManager.Value = 132;
+        var coinSteps = new List<string> { Shown(coins) };
+        var gemSteps = new List<string> { Shown(gems) };
+        for (int i = 0; i < 60; i++)
+        {
+            game.Host.RunFrames(1);
+            if (coinSteps[^1] != Shown(coins)) coinSteps.Add(Shown(coins));
+            if (gemSteps[^1] != Shown(gems)) gemSteps.Add(Shown(gems));
+        }
+        Assert.Equal(new[] { "110", "117", "132" }, coinSteps);
+        Assert.Equal(new[] { "110", "117", "132" }, gemSteps);
     }
 
     [Fact]

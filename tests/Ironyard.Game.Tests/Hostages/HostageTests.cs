@@ -150,8 +150,9 @@ public class HostageTests
         Assert.False(hostage.IsHandingOver);
 
         Assert.True(level.Host.RunUntil(() => !escort.IsFollowing, 15f), "the hostage never arrived");
-        // The last point of the stage stands at (0, 0, 10) facing +z: the spot is to its right and a little ahead.
-        Assert.True(Vector3.Distance(new Vector3(2.4f, 0, 11.2f), hostage.Transform.Position) < 0.01f, $"the hostage stopped at {hostage.Transform.Position}");
+        // The last point of the stage stands at (0, 0, 10) facing +z: the spot is to its left (clear of the
+        // gun on the right) and a little ahead.
+        Assert.True(Vector3.Distance(new Vector3(-2.4f, 0, 11.2f), hostage.Transform.Position) < 0.01f, $"the hostage stopped at {hostage.Transform.Position}");
         Assert.True(Ironyard.Game.Level.Hostage.isVisible);
         Assert.Single(HealthManager.Instance!.list);
         level.Host.Step(0.8f);

@@ -4,6 +4,7 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Services;
+using Ironyard.Game.Threats;
 using Ironyard.Game.Tuning;
 
 namespace Ironyard.Game.Tests.LevelFlow;
@@ -112,9 +113,27 @@ public class GamePlayManagerTests
         var button = level.Runtime.Find("ContinueButton")!.GetComponent<Engine.UI.Button>()!;
         Assert.False(button.Interactable);
         Assert.True(level.Runtime.Find("NoVideoNote")!.GetComponent<Engine.UI.Text>()!.Enabled);
+        level.Runtime.Audio.RecentlyPlayed.Clear();
         level.Host.Pointer.Tap("ContinueButton");
         Assert.Null(level.Ads.Current);
         Assert.True(level.Manager.saveMe!.ActiveSelf);
+        Assert.Equal(VideoRefusal.NotReady, level.Runtime.Find("NoVideoNote")!.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal(VideoRefusal.NotReady, MessageSystem.me!.Current); // the tap is answered, not ignored
+        Assert.Contains("Cues/Refused", level.Runtime.Audio.RecentlyPlayed);
+    }
+
+    [Fact]
+    public void On_the_guided_start_the_loadout_s_back_button_is_off_and_a_tap_on_it_says_what_to_do()
+    {
+        var level = Ready(continues: 1);
+        var back = level.Runtime.Find("BackButton")!;
+        Assert.False(back.GetComponent<Engine.UI.Button>()!.Interactable);
+        Assert.Equal(Effects.DisabledLook.DisabledAlpha, back.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+        level.Host.Pointer.Tap("BackButton");
+        level.Host.RunFrames(2);
+        Assert.Equal(SceneNames.Map1, level.Scene);
+        Assert.True(level.Manager.loadOut!.ActiveSelf);
+        Assert.Equal("TAP START TO BEGIN", MessageSystem.me!.Current);
     }
 
     [Theory]
@@ -285,6 +304,42 @@ public class GamePlayManagerTests
             level.Host.Step(1.2f);
         }
         Assert.Equal(expected, level.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Leaving_a_won_level_by_home_shows_one_interstitial_for_both_requests()
+    {
+        var level = new LevelFixture();
+        GameSettings.me.StartAdFrom = 4;
+        GameSettings.me.AdInterval = 1;
+        level.Define(4, Forty()).Open(4).Begin();
+        level.ClearLevel();
+        level.Host.Step(2.2f); // the end buttons show
+        Assert.True(level.Manager.showAd);
+        level.Host.Pointer.Tap("HomeButton");
+        Assert.True(level.Game.RunUntilScene(SceneNames.Merge, 5f));
+        level.Host.Step(3f); // the loading wait and well past any second request's window
+        Assert.Equal(1, level.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void A_blast_going_off_as_the_level_is_won_is_over_when_the_end_buttons_show()
+    {
+        var level = new LevelFixture().Open(3).Begin();
+        Assert.True(level.Host.RunUntil(() => level.Shown.Count > 0, 3f));
+        var blast = BombEffect.me!;
+        blast.Play(false); // a bomb lands just as the last enemy falls
+        level.KillShown();
+        Assert.True(GamePlayManager.isGameOver);
+        Assert.True(level.Host.RunUntil(() => level.Manager.gameOverUI!.ActiveSelf, 3f));
+        Assert.False(blast.blastEffect!.ActiveSelf, "the glare is gone with the end buttons");
+        // The blast's own steps were still to come (the clock runs slow after a win): none of them muffles the end panel.
+        for (int i = 0; i < 6; i++)
+        {
+            level.Host.Step(0.5f);
+            Assert.Equal(SoundSettings.Value, level.Runtime.Audio.Volume, 3);
+            Assert.False(blast.blastEffect.ActiveSelf);
+        }
     }
 
     [Fact]

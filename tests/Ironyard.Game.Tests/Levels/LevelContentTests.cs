@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Resources;
+using Ironyard.Game.Hostages;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Scenes.Maps;
@@ -189,6 +190,95 @@ public class LevelContentTests
                 Assert.True(cover == null, $"level {n}: {point.Name} at {p} stands inside {cover?.Name}");
             }
         }
+    }
+
+    /// <summary>Where wave <paramref name="wave"/> is fought from: the start for the first, else the last point of the stage walked before it.</summary>
+    private static float[] FightingPosition(LayoutNode root, int wave)
+    {
+        var stages = root.Children[0].Children;
+        return wave == 0 ? stages[0].Children[0].Position : stages[Math.Min(wave - 1, stages.Count - 1)].Children[^1].Position;
+    }
+
+    /// <summary>The point the player shoots at: a soldier's chest where it fights, a launcher's rack, a helicopter at its hover.</summary>
+    private static Vector3 AimPoint(LayoutNode spawn)
+    {
+        if (spawn.Name.StartsWith('H') && spawn.Name.Length == 3)
+        {
+            var hover = spawn.Children[^1].Position;
+            return new Vector3(hover[0], spawn.Position[1] + MapSight.HoverHeight, hover[2]);
+        }
+        if (spawn.Name.StartsWith('M') && spawn.Name.Length == 3) return MapSight.Above(spawn.Position, MapSight.RackHeight);
+        return MapSight.Above(spawn.Children[0].Position, MapSight.ChestHeight);
+    }
+
+    [Fact]
+    public void Every_enemy_is_in_sight_of_the_fighting_position_its_wave_is_fought_from()
+    {
+        var hidden = new List<string>();
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var map = Map(Levels[n - 1].MapId);
+            var root = Layout(n);
+            var waves = root.Children[1].Children;
+            for (int w = 0; w < waves.Count; w++)
+            {
+                var eye = MapSight.Eye(FightingPosition(root, w));
+                var enemies = Levels[n - 1].allEnemyData[w].enemyTypeInWave;
+                for (int e = 0; e < enemies.Length; e++)
+                {
+                    var spawn = waves[w].Children[e];
+                    var aims = enemies[e].enemyType is EnemyType.M or EnemyType.D
+                        ? [AimPoint(spawn)]
+                        : MapSight.FightingSpots(enemies[e].enemyAnimation, FightingPosition(root, w), spawn.Children[0].Position, spawn.Children[1].Position).ToList();
+                    foreach (var aim in aims)
+                        if (!MapSight.Clear(map, eye, aim)) hidden.Add($"level {n} wave {w + 1}: {spawn.Name} at {aim} from {eye}");
+                }
+            }
+        }
+        Assert.True(hidden.Count == 0, "out of sight:\n" + string.Join("\n", hidden));
+    }
+
+    /// <summary>
+    /// A hostage never stands in the player's way: its spot keeps clear of every point and leg of the
+    /// player's walk, and its first steps to fall in beside the walking player (to the left, a step
+    /// back) do not pass through the player's place.
+    /// </summary>
+    [Fact]
+    public void Hostages_kneel_and_walk_clear_of_the_player_and_the_gun()
+    {
+        for (int n = 1; n <= Levels.Length; n++)
+        {
+            var root = Layout(n);
+            if (root.Child(LayoutNode.HostageSpots) is not { } spots) continue;
+            var path = root.Children[0].Children.SelectMany(s => s.Children).Select(p => Flat(p.Position)).ToList();
+            for (int h = 0; h < spots.Children.Count; h++)
+            {
+                var spot = Flat(spots.Children[h].Position);
+                for (int i = 0; i < path.Count; i++)
+                {
+                    float d = i == 0 ? Vector2.Distance(spot, path[0]) : SegmentDistance(spot, path[i - 1], path[i]);
+                    Assert.True(d >= 1.5f, $"level {n}: hostage {h + 1} kneels {d:0.00} from the player's walk");
+                }
+                int wave = Levels[n - 1].hostages![h].waveIndices[0];
+                var stand = FightingPosition(root, wave);
+                var player = Flat(stand);
+                var facing = spot - player;
+                facing = facing.Length() > 1e-4f ? Vector2.Normalize(facing) : Vector2.UnitY;
+                var right = new Vector2(facing.Y, -facing.X);
+                var follow = player + right * HostageEscort.FollowOffset.X + facing * HostageEscort.FollowOffset.Y;
+                float pass = SegmentDistance(player, spot, follow);
+                Assert.True(pass >= 0.9f, $"level {n}: hostage {h + 1} passes {pass:0.00} from the player to fall in beside it");
+            }
+        }
+    }
+
+    private static Vector2 Flat(float[] p) => new(p[0], p[2]);
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     private static bool Inside(MapBox box, Vector3 p, float margin)

@@ -11,7 +11,8 @@ public class LevelRecordTests
     [InlineData(EnemyType.P, EnemyAnimation.N, 1, "AE")]
     [InlineData(EnemyType.P, EnemyAnimation.N, 4, "AA")]
     [InlineData(EnemyType.M, EnemyAnimation.N, 1, "MAA")]
-    [InlineData(EnemyType.M, EnemyAnimation.N, 2, "MAA")]
+    [InlineData(EnemyType.M, EnemyAnimation.N, 2, "MAD")] // the double launcher
+    [InlineData(EnemyType.M, EnemyAnimation.N, 3, "MAD")]
     [InlineData(EnemyType.K, EnemyAnimation.HW, 1, "KEA")]
     [InlineData(EnemyType.D, EnemyAnimation.HW, 3, "HEA")]
     [InlineData(EnemyType.PC, EnemyAnimation.UD, 2, "SBA")]

@@ -26,9 +26,12 @@ public sealed class Board
         return Open(store);
     }
 
-    public static Board Open(MemoryPreferenceStore store)
+    /// <summary>Opens the board on saved data; <paramref name="beforeLaunch"/> runs once the game's statics are fresh (to pick an ads service).</summary>
+    public static Board Open(MemoryPreferenceStore store, Action? beforeLaunch = null)
     {
-        var game = new GameHost(store).Launch();
+        var host = new GameHost(store);
+        beforeLaunch?.Invoke();
+        var game = host.Launch();
         Assert.True(game.RunUntilScene(SceneNames.Merge), "the board scene did not open");
         game.Host.RunFrames(1);
         return new Board(game);

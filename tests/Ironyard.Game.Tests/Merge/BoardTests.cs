@@ -196,6 +196,27 @@ public class BoardTests
         Assert.Equal("LV. 6", b.Game.Runtime.Find("SelectedLevel")!.GetComponent<Engine.UI.Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData(null, 7)] // nothing chosen yet: the level takes the best gun
+    [InlineData(3, 3)] // a gun chosen on the board
+    [InlineData(20, 7)] // a choice above the best level (a stale save) is not what the level loads
+    public void The_selection_slot_shows_the_gun_the_level_will_take(int? saved, int shown)
+    {
+        var b = Board.Open(Guns((0, 2)), maxProp: 7, seed: s => { if (saved is int level) s.SetInt("SelectedGun", level); });
+        Assert.Equal(shown, Level.WeaponManager.SelectedGun());
+        Assert.Equal("LV. " + shown, b.Game.Runtime.Find("SelectedLevel")!.GetComponent<Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
+    public void With_nothing_chosen_the_selection_slot_follows_a_new_best_level()
+    {
+        var b = Board.Open(Guns((0, 7), (1, 7)), maxProp: 7);
+        b.Drag(0, 1);
+        b.Host.RunFrames(3);
+        Assert.Equal(8, b.State(1));
+        Assert.Equal("LV. 8", b.Game.Runtime.Find("SelectedLevel")!.GetComponent<Engine.UI.Text>()!.Value);
+    }
+
     [Fact]
     public void While_a_gun_is_held_its_twins_pulse_and_glow_and_they_settle_on_release()
     {

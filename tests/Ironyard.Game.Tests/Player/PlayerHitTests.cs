@@ -70,7 +70,7 @@ public class PlayerHitTests
         var head = range.At(0f, npc.allTransform[10].Position.Y + 0.1f);
         range.Gun.ApplyHit(head);
         Assert.Equal(1000 - 17 - 23, npc.health);
-        Assert.Equal(new[] { "+17", "+23" }, range.Numbers);
+        Assert.Equal(new[] { "17", "23" }, range.Numbers);
         Assert.True(range.Gun.isNpc);
         Assert.Equal(HitSurface.Flesh, range.Effects.LastSurface);
         Assert.True(range.Effects.bloodEffect!.Playing);

@@ -111,6 +111,37 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_paused_level_offers_the_same_settings_as_the_board_and_they_take_effect_there()
+    {
+        var level = new LevelFlow.LevelFixture().Open(3).Begin();
+        level.Host.Pointer.Tap("PauseButton");
+        level.Host.Pointer.Tap("SettingsButton");
+        Assert.True(level.Manager.settings!.ActiveSelf);
+        Assert.Equal(0f, level.Runtime.Clock.TimeScale); // the level stays paused behind it
+
+        level.Host.Pointer.Tap("SoundOff");
+        Assert.Equal(0f, level.Runtime.Audio.Volume);
+        level.Host.Pointer.Tap("MusicSwitch");
+        Assert.Equal(0f, BackGroundMusic.me!.asc!.Volume);
+        level.Host.Pointer.Tap("VibrationSwitch");
+        var slider = SliderOf(level.Game, "SensitivitySlider");
+        var track = ((RectTransform)slider.Transform).CanvasRect;
+        level.Host.Pointer.Drag(track.Center, new Vector2(track.X - 40, track.Center.Y));
+        level.Host.Step(0.3f); // the switches slide on the unscaled clock while the game clock stands still
+
+        Assert.Equal(0f, level.Store.GetFloat("SoundStatus", -1f));
+        Assert.Equal(0f, level.Store.GetFloat("MusicStatus", -1f));
+        Assert.Equal(0, level.Store.GetInt("Vibration", -1));
+        Assert.Equal(SensitivitySlider.Min, level.Store.GetFloat("Sensitivity", -1f));
+        Assert.Equal(0f, level.Runtime.Find("VibrationSwitch")!.GetComponent<VibrationManager>()!.val);
+        Assert.Equal("0.20x", Label(level.Game, "SensitivityValue"));
+
+        level.Host.Pointer.Tap("SettingsClose");
+        Assert.False(level.Manager.settings.ActiveSelf);
+        Assert.True(level.Manager.pause!.ActiveSelf);
+    }
+
+    [Fact]
     public void Toggling_vibration_twice_returns_it_and_the_knob_slides_back_in_a_quarter_second()
     {
         var game = OnTheBoard.Open();

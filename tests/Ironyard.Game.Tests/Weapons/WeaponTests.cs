@@ -188,7 +188,7 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(17, gun.damageMin);
         Assert.Equal(23, gun.damageMax);
         Assert.Equal(30 - multiples.Count(m => m == 2), gun.currentAmmo);
-        Assert.Equal(multiples[0] == 2 ? "+17 +17" : "+17", texts[0]);
+        Assert.Equal(multiples[0] == 2 ? "17 ×2" : "17", texts[0]);
     }
 
     [Fact]

@@ -21,6 +21,18 @@ public static class InterfaceCues
         return track.ToSound();
     }
 
+    /// <summary>An action that cannot be done: two short, soft, falling notes, low enough to read as "no"
+    /// without the harshness of a buzzer.</summary>
+    public static Sound Refused(int rate)
+    {
+        var track = new Track(rate, 0.45);
+        var pluck = new Adsr(0.004, 0.05, 0.35, 0.06);
+        Tone(track, 0, 0.07, Midi(55), Waveform.Square, pluck, 0.28, 0, 0, 1400);
+        Tone(track, 0.11, 0.12, Midi(50), Waveform.Square, pluck, 0.3, 0, 0, 1100);
+        Mallet(track, 0, Midi(67), 0.08, 0.12);
+        return WithAir(track, 0.12);
+    }
+
     public static Sound Coin(int rate)
     {
         var track = new Track(rate, 0.7);

@@ -63,8 +63,8 @@ public sealed class AdOverlay
 
         var card = Ui.Element("AdVideo", ct, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -20), new(960, 1360));
         card.Picture(ShapeTextures.VerticalGradient(assets, "AdCard", Color.Hex("#ffb34a"), Color.Hex("#b8400f")), preserveAspect: false);
-        Ui.Element("AdBrand", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(900, 140)).Label("HOLLOW PEAK", 116, Color.white, outline: 6f);
-        Ui.Element("AdTagline", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -250), new(900, 80)).Label("Roasted slow. Poured strong.", 56, Palette.Cream, outline: 3f);
+        Ui.Element("AdBrand", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(900, 140)).Label("HOLLOW PEAK", 116, Color.Hex("#3b1a07"));
+        Ui.Element("AdTagline", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -250), new(900, 80)).Label("Roasted slow. Poured strong.", 56, Color.Hex("#4a2209"));
 
         var cupGo = Ui.Element("AdCup", card.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-20, -40), new(320, 340));
         var cup = cupGo.Rect();
@@ -82,7 +82,10 @@ public sealed class AdOverlay
             steam[i] = puff.Rect();
         }
 
-        Ui.Element("AdOffer", card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 210), new(900, 80)).Label("First bag free at hollowpeak.example", 44, Color.white, outline: 3f);
+        // A light shade under the offer line keeps its white letters readable on the card's warm bottom.
+        var offer = Ui.Element("AdOfferPlate", card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 210), new(860, 80));
+        offer.Panel(Color.Hex("#00000033"), 40, takesPointer: false);
+        Ui.Stretched("AdOffer", offer.Transform).Label("First bag free at hollowpeak.example", 44, Color.white, outline: 3f);
         var track = Ui.Element("AdTrack", card.Transform, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 110), new(820, 28));
         track.Panel(Color.Hex("#00000055"), 14, takesPointer: false);
         var fill = Ui.Stretched("AdProgress", track.Transform);
@@ -145,8 +148,8 @@ public sealed class AdOverlay
         {
             float p = ((t + i * cycle / steam.Length) % cycle) / cycle;
             float sway = MathF.Sin((t + i) * 2.6f) * 26f;
-            // From the rim of the cup up to just under the tagline.
-            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 190 + p * 170);
+            // From the rim of the cup, stopping short of the tagline so the puffs never veil its letters.
+            steam[i].AnchoredPosition = new Vector2(-30 + (i - 1) * 70 + sway, 190 + p * 110);
             float size = 70 + p * 70;
             steam[i].SizeDelta = new Vector2(size, size);
             steamImages[i].Color = Color.white.WithAlpha(0.55f * MathF.Sin(p * MathF.PI));

@@ -11,7 +11,8 @@ namespace Ironyard.Game.Scenes.Maps;
 /// a post in its wave's colour with lines to where it fights and ducks (or along a helicopter's flight), and
 /// the hostage spots. The D key shows and hides it; <see cref="ShowAtStart"/> shows it from the start.
 /// While it is shown, Left and Right carry the player to the previous or next fighting position, and Up and
-/// Down open the next or previous level, so a designer can look over every layout.
+/// Down open the next or previous level, so a designer can look over every layout. A developers' aid: the
+/// map scene makes it only with <c>--dev</c>, since Up and Down would let a player skip levels.
 /// </summary>
 public sealed class LevelPathView : Component
 {

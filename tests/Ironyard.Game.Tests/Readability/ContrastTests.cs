@@ -1,0 +1,138 @@
+using Ironyard.Engine;
+using Ironyard.Engine.UI;
+using Ironyard.Game.Tests.LevelFlow;
+using Ironyard.Game.Tests.Merge;
+
+namespace Ironyard.Game.Tests.Readability;
+
+/// <summary>Every text on the main screens reads at a contrast of at least 4.5 to 1 against what is behind it.</summary>
+public class ContrastTests
+{
+    /// <summary>The main screens, each reached the way a player gets there.</summary>
+    public static TheoryData<string> Screens() => new()
+    {
+        "board", "shop", "settings", "refused purchase", "video",
+        "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
+    };
+
+    private static Runtime Reach(string screen)
+    {
+        switch (screen)
+        {
+            case "board":
+            case "shop":
+            case "settings":
+            case "refused purchase":
+            case "video":
+            {
+                var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
+                    seed: s => s.SetString("Currency", screen == "refused purchase" ? "3" : "250"));
+                if (screen == "shop") b.Host.Pointer.Tap("ShopButton");
+                if (screen == "settings") b.Host.Pointer.Tap("SettingsButton");
+                if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
+                if (screen == "video")
+                {
+                    Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 3f));
+                    Game.Ads.AdController.Me!.ShowRewardVideo(null);
+                    b.Host.Step(2f);
+                }
+                b.Host.Step(0.5f); // panels and toasts done popping in
+                return b.Game.Runtime;
+            }
+        }
+        // With no video to be had the continue offer shows its note under the faded button.
+        var level = new LevelFixture(videos: screen != "continue offer").Define(3, new LevelSpec { Waves = new[] { new[] { 10, 10 } } }).Open(3);
+        if (screen == "loadout") return Settled(level);
+        level.Begin();
+        level.Host.Step(1.5f);
+        switch (screen)
+        {
+            case "pause":
+                level.Host.Pointer.Tap("PauseButton");
+                break;
+            case "level settings":
+                level.Host.Pointer.Tap("PauseButton");
+                level.Host.Pointer.Tap("SettingsButton");
+                break;
+            case "fight marks":
+            {
+                // A damage number and a launcher's countdown tag, as the fight shows them over the 3D view.
+                var view = Engine.Rendering.Camera.Main!.Transform;
+                var launcher = new GameObject("Launcher");
+                level.Runtime.Add(launcher);
+                launcher.Transform.Position = view.Position + view.Forward * 12f + view.Right * 2f;
+                Game.Level.TimerManager.me!.Create(launcher.Transform, 7f);
+                Game.Level.GamePlayManager.me!.Create(view.Position + view.Forward * 10f, Game.Weapons.Weapon.HitNumberText(17));
+                level.Host.Step(0.2f);
+                return level.Runtime;
+            }
+            case "continue offer":
+                level.Shown[0].Shoot(level.Player.health);
+                break;
+            case "won":
+                level.ClearWave();
+                Assert.True(level.Host.RunUntil(() => level.Manager.gameOverUI!.ActiveSelf, 5f), "the win panel should open");
+                level.Host.Step(2f);
+                break;
+            case "lost":
+                level.Shown[0].Shoot(level.Player.health);
+                level.Host.Pointer.Tap("NoThanksButton");
+                Assert.True(level.Host.RunUntil(() => level.Manager.gameOverUI!.ActiveSelf, 5f), "the failure panel should open");
+                level.Host.Step(2f);
+                break;
+        }
+        return Settled(level);
+    }
+
+    private static Runtime Settled(LevelFixture level)
+    {
+        level.Host.Step(0.5f);
+        return level.Runtime;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_on_the_screen_meets_the_contrast_rule(string screen)
+    {
+        var runtime = Reach(screen);
+        var measured = Contrast.Measure(runtime);
+        Assert.True(measured.Count >= 3, $"the {screen} should show texts to read, found {measured.Count}");
+        if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Ads.VideoRefusal.NotReady);
+        if (screen == "fight marks")
+        {
+            Assert.Contains(measured, f => f.Text == "17");
+            Assert.Contains(measured, f => f.Text == "[00:07]");
+        }
+        var failures = Contrast.Failures(runtime);
+        Assert.True(failures.Count == 0, $"on the {screen}:\n" + string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void The_measure_tells_readable_text_from_unreadable()
+    {
+        var runtime = new Engine.Hosting.HeadlessHost(1).Runtime;
+        var canvas = Canvas.Create("Test");
+        void Label(string text, Color face, Color letters, float outline, float x)
+        {
+            var plate = GameObject.CreateUi("Plate", canvas.Transform);
+            ((RectTransform)plate.Transform).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, 0), new(200, 100));
+            if (face.a > 0f) plate.AddComponent(new Image { Color = face });
+            var label = GameObject.CreateUi("Label", plate.Transform);
+            ((RectTransform)label.Transform).Stretch();
+            label.AddComponent(new Text { Value = text, FontSize = 40, Color = letters, OutlineWidth = outline, OutlineColor = Color.Hex("#1b1f2a") });
+        }
+        Label("white on gold", Color.Hex("#ffc93c"), Color.white, 4f, -400); // an edge does not stand for the face behind
+        Label("ink on gold", Color.Hex("#ffc93c"), Color.Hex("#2a1c00"), 0f, -150);
+        Label("bare over the view", Color.clear, Color.white, 0f, 100);
+        Label("edged over the view", Color.clear, Color.white, 6f, 350);
+        runtime.Add(canvas);
+        runtime.RunFrame(0f);
+
+        var byText = Contrast.Measure(runtime).ToDictionary(f => f.Text, f => f.Ratio);
+        Assert.InRange(byText["white on gold"], 1.0, 1.7);
+        Assert.True(byText["ink on gold"] > 10, $"ink on gold is {byText["ink on gold"]:0.00}");
+        Assert.Equal(1.0, byText["bare over the view"]);
+        Assert.True(byText["edged over the view"] > 12, $"white on its dark edge is {byText["edged over the view"]:0.00}");
+        Assert.Equal(2, Contrast.Failures(runtime).Count);
+    }
+}
