@@ -129,9 +129,6 @@ public sealed class ShowNew : Component
         onReveal?.Invoke(m);
     }
 
-    /// <summary>True while the copies are still flying: the OK waits until the new gun is shown.</summary>
-    public bool Animating => state != 0;
-
     protected override void Update()
     {
         float d = Time.unscaledDeltaTime;
