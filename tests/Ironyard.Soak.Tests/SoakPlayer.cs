@@ -50,6 +50,8 @@ public sealed class SoakPlayer
         "oldDateQuest", "ClaimedPlay", "ClaimedVideo", "TotalPlayPrice", "TotalVideoPrice", "spin",
         "ClassicBox", "MiniBox", "MegaBox", "DailyBox",
         "TotalKillPrice", "TotalHeadShootPrice", "TotalGunPrice", "TotalMergePrice",
+        // A new day's free spin schedules its notice and the reminder; a due one is shown and dropped.
+        "Notification0", "Notification2",
     };
 
     private readonly int seed;
@@ -314,7 +316,9 @@ public sealed class SoakPlayer
         action = $"tap QuitButton at {P(at.X)} {P(at.Y)}";
         var g = game!;
         var before = last!;
-        g.Send($"{GameSession.Seconds(0.05)} tap {P(at.X)} {P(at.Y)}");
+        // Lock step plays only as far as the lines sent: the dump line lets the tap play out, and the
+        // game should be gone before it is due (both sent at once, so no write meets a closed pipe).
+        g.Send($"{GameSession.Seconds(0.05)} tap {P(at.X)} {P(at.Y)}\n{GameSession.Seconds(1.0)} dump -");
         if (!g.WaitForExit(30)) Fail("QUIT did not end the game");
         if (g.ExitCode != 0) Fail($"the game quit with code {g.ExitCode}; stderr: {Tail(g.Stderr)}");
         CompareFileWithLastDump(before, paidMeanwhile: true);

@@ -332,12 +332,13 @@ public class JourneyWindowTests(ITestOutputHelper output)
         play.Screenshot("level-four");
 
         // The shop lists the guns; at this stage it offers them for coins and keeps the higher ones locked.
+        var (px0, py0, px1, py1) = Fractions(d, "PlayButton"); // where PLAY stands on the bare board
         play.Send("+0.05 tap @ShopButton");
         d = play.After(0.8);
         Assert.Equal("GUN SHOP", Label(d, "ShopTitle"));
         Assert.True(Has(d, "CloseShop"));
+        Assert.False(Has(d, "PlayButton"), "the dump lists no PLAY under the open shop");
         var shopShot = Picture.Load(play.Screenshot("shop"));
-        var (px0, py0, px1, py1) = Fractions(d, "PlayButton");
         var underShop = shopShot.Mean(px0, py0, px1, py1);
         Assert.False(underShop.G > underShop.R + 50, $"PLAY is covered by the open shop, got {underShop} where it stands");
         play.Send("+0.05 tap @CloseShop");

@@ -104,6 +104,8 @@ public class PanelWindowTests
             Assert.NotNull(line);
             Assert.True(HasButton(JsonDocument.Parse(line!).RootElement, "QuitButton"), "the back key on the board asks");
             board.StandardInput.WriteLine("+0.1 tap @QuitButton");
+            // In lock step the game only plays as far as the lines sent; this one lets the tap play out.
+            board.StandardInput.WriteLine("+1.0 dump -");
             board.StandardInput.Flush();
             Assert.True(board.WaitForExit(30_000), "QUIT ended the game");
             Assert.Equal(0, board.ExitCode);

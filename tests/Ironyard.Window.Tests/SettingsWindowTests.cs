@@ -103,7 +103,7 @@ public class SettingsWindowTests
         static int Gold(Picture p)
         {
             int n = 0;
-            for (int y = (int)(0.17 * p.Height); y < (int)(0.6 * p.Height); y++)
+            for (int y = (int)(0.2 * p.Height); y < (int)(0.6 * p.Height); y++) // under the income pill's row (it ends at 0.19)
                 for (int x = 0; x < p.Width / 2; x++)
                 {
                     var (cr, cg, cb) = p.At(x, y);

@@ -28,7 +28,7 @@ public static class BoardBuilder
         InfoRow(canvas, assets);
 
         float grid = Columns * Tile + (Columns - 1) * Gap;
-        var board = Ui.Element("Board", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -310), new(grid + 50, grid + 50));
+        var board = Ui.Element("Board", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -310 - ProgressStripBuilder.Height), new(grid + 50, grid + 50));
         board.Panel(Color.Hex("#0d111980"), 44, takesPointer: false);
         var slotsGo = Ui.Element("Slots", board.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(grid, grid));
 
@@ -57,7 +57,7 @@ public static class BoardBuilder
     /// <summary>Income per second on the left, the best level on the right.</summary>
     private static void InfoRow(Transform canvas, Engine.Resources.ResourceStore assets)
     {
-        var income = Ui.Element("IncomePill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(-265, -250), new(430, 92));
+        var income = Ui.Element("IncomePill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(-265, -250 - ProgressStripBuilder.Height), new(430, 92));
         income.Panel(Color.Hex("#00000066"), 46, takesPointer: false);
         var coin = Ui.Element("CoinIcon", income.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(48, 0), new(64, 64));
         coin.Picture(ShapeTextures.Disc(assets), Palette.GoldDark);
@@ -66,7 +66,7 @@ public static class BoardBuilder
         incomeText.Label("1/S", 54, Palette.Gold, outline: 4f);
         incomeText.AddComponent<IncomePS>();
 
-        var level = Ui.Element("LevelPill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(215, -250), new(330, 92));
+        var level = Ui.Element("LevelPill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(215, -250 - ProgressStripBuilder.Height), new(330, 92));
         level.Panel(Color.Hex("#00000066"), 46, takesPointer: false);
         var levelText = Ui.Element("UserLevel", level.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(300, 80));
         levelText.Label("LV. 1", 54, Palette.Cream, outline: 4f);

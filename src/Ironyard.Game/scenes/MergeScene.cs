@@ -19,14 +19,26 @@ public sealed class MergeScene : SceneDefinition
         Ui.Stretched("Background", ct).Picture(ShapeTextures.VerticalGradient(assets, "Merge", Color.Hex("#34425c"), Color.Hex("#161c29")), preserveAspect: false, takesPointer: true);
 
         HeaderBuilder.Build(ct, assets);
+        var xp = ProgressStripBuilder.Build(ct, runtime);
         BoardBuilder.Build(ct, runtime);
         PlayButtonBuilder.Build(ct);
         var settings = SettingsPanelBuilder.Build(ct, runtime);
+        var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
+        var (x2speed, _) = ProgressPanelsBuilder.DoubleSpeedPanel(ct, runtime);
+        var xpReward = ProgressPanelsBuilder.LevelUp(ct, runtime, xp);
+        xp.destination = ct.FindDeep("GemPill");
+        xp.destination2 = ct.FindDeep("CoinPill");
+        Merge.BoardLinks.Merged = xp.Play;
 
         // Every panel on one canvas above the board's floating amounts and drag image; the toasts above
         // the panels, so a refusal from inside a panel is seen.
         var panels = Canvas.Create("Panels", PanelsSortOrder);
-        var home = panels.AddComponent(new HomeSceneManager { shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject });
+        var home = panels.AddComponent(new HomeSceneManager
+        {
+            shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject,
+            offline = offline, x2speed = x2speed, xpReward = xpReward,
+            claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
+        });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
         RewardPanels.AddTo(home, ct, panels.Transform, runtime);
         home.TakePanels();

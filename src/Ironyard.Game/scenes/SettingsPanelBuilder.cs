@@ -84,7 +84,7 @@ public static class SettingsPanelBuilder
     private static Button GearButton(Transform canvas, ResourceStore assets)
     {
         var header = canvas.Find("Header") ?? canvas;
-        var go = Ui.Element("SettingsButton", header, new(1f, 0f), new(1f, 1f), new(-26, -6), new(108, 108));
+        var go = Ui.Element("SettingsButton", header, new(1f, 0f), new(1f, 1f), new(-26, -6 - ProgressStripBuilder.Height), new(108, 108));
         var disc = ShapeTextures.Disc(assets);
         Ui.Stretched("Shadow", go.Transform, 0, -7, 0, 7).Picture(disc, Palette.Shadow, preserveAspect: false);
         var face = go.Picture(disc, Palette.SteelLight, preserveAspect: false, takesPointer: true);

@@ -16,7 +16,7 @@ public static class ShopBuilder
     public const float RowHeight = 176f;
 
     /// <summary>How far below the top of the screen the shop list starts: under the income row and the settings button.</summary>
-    public const float TopInset = 306f;
+    public const float TopInset = 306f + Scenes.ProgressStripBuilder.Height;
 
     private static readonly Color CoinsOn = Palette.UnderWhite(Palette.Green);
     private static readonly Color GemsOn = Palette.UnderWhite(Palette.GemDark);

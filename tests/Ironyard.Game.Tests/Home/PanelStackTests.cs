@@ -148,6 +148,10 @@ public class PanelStackTests
         },
         ["showcase"] = b => b.Host.Pointer.Tap("SelectSlot"),
         ["buyGems"] = b => b.Host.Pointer.Tap("GemPlus"),
+        ["x2speed"] = b => b.Host.Pointer.Tap("SpeedButton"),
+        // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
+        ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
+        ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),
     };
 
     public static TheoryData<string> PanelNames() => new(Openers.Keys);

@@ -27,6 +27,7 @@ public class NotificationTests
     {
         store ??= new MemoryPreferenceStore();
         store.SetInt("GunAdded", 1);
+        store.SetInt("oldDate", 20991231); // the day's free spin is granted: its notices stay out of these tests
         var game = new GameHost(store).Launch();
         if (now != null) game.Host.WallClock.Set(now.Value);
         Assert.True(game.RunUntilScene(SceneNames.Merge));
