@@ -40,6 +40,7 @@ public sealed class MergeScene : SceneDefinition
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
+        RewardPanels.AddTo(home, ct, panels.Transform, runtime);
         home.TakePanels();
         var toasts = Canvas.Create("ToastLayer", ToastsSortOrder);
         ToastBuilder.Build(toasts.Transform, runtime);
