@@ -127,8 +127,9 @@ public sealed class ActionKillTests(ITestOutputHelper output)
         return action switch
         {
             "swap" => [$"3 drag @Slot{ones[2]} @Slot{ones[3]} 0.3"],
-            "recycle" => [$"3 drag @Slot{ones[0]} @Slot{ones[1]} 0.3", $"+1 drag @Slot{ones[2]} @Slot{ones[3]} 0.3",
-                          $"+1 drag @Slot{ones[1]} @Slot{ones[3]} 0.3"],
+            // Each new best shows the new gun until its OK is tapped.
+            "recycle" => [$"3 drag @Slot{ones[0]} @Slot{ones[1]} 0.3", "+2.5 tap @RevealOk", $"+1 drag @Slot{ones[2]} @Slot{ones[3]} 0.3",
+                          $"+1 drag @Slot{ones[1]} @Slot{ones[3]} 0.3", "+2.5 tap @RevealOk"],
             _ => [],
         };
     }

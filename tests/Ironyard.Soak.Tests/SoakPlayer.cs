@@ -92,7 +92,10 @@ public sealed class SoakPlayer
             StartProcess(restart: false);
             while (stats.SimulatedSeconds < target)
             {
-                if (stats.Steps >= nextRestart) Restart();
+                // Every ads mode gets its turn: a run that has not restarted often enough by its share of
+                // the time restarts now.
+                bool modeDue = stats.Starts < Modes.Length && stats.SimulatedSeconds >= stats.Starts * target / Modes.Length;
+                if (stats.Steps >= nextRestart || modeDue) Restart();
                 else PlayOneStep();
             }
             int code = game!.Finish();
