@@ -47,14 +47,6 @@ public abstract class RewardProvider : Component
 
     public void Pay()
     {
-        if (Guns > 0)
-        {
-            gunLevel = GunLevel();
-            if (lvl != null) lvl.Value = "LV. " + gunLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (img != null) img.Picture = GunDiscription.MyImage(gunLevel);
-            FreeGuns.Add(gunLevel, Guns);
-        }
-
         paidCoins = Money.Multiply(IncomePS.total, CoinSeconds);
         CurrencyManager.wait = 1.35f;
         CurrencyManager.tuneCount = 3;
@@ -70,6 +62,15 @@ public abstract class RewardProvider : Component
         if (diamondAmount != null) diamondAmount.Value = CurrencyManager.SLong(paidGems);
 
         PayMore();
+
+        // The guns last: the coins are the income before them.
+        if (Guns > 0)
+        {
+            gunLevel = GunLevel();
+            if (lvl != null) lvl.Value = "LV. " + gunLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (img != null) img.Picture = GunDiscription.MyImage(gunLevel);
+            FreeGuns.Add(gunLevel, Guns);
+        }
 
         wait3 = FirstCard;
         count = 0;
