@@ -66,7 +66,7 @@ public static class RewardBoxesBuilder
         BoxPicture(button.Transform, "Box", Vector2.Zero, 60, Color.Hex("#b34a1c"), assets);
         var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, -8), new(34, 34));
         badge.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false);
-        Ui.Stretched("Mark", badge.Transform).Label("!", 28, Color.white, outline: 2f);
+        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 28, Color.white, outline: 2f);
         badge.SetActive(false);
         var tap = button.AddComponent(new Button { TargetGraphic = face });
         button.AddComponent(new TapOnClick());
