@@ -66,6 +66,27 @@ public abstract class PreferenceStore
     public IEnumerable<(string Key, Kind Kind, string Value)> All() =>
         cache.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value.Kind, p.Value.Value));
 
+    private int together;
+
+    /// <summary>Runs one player action's writes as one commit: after a crash either all of them are
+    /// saved or none. Calls inside one another join the outer one.</summary>
+    public void Together(Action writes)
+    {
+        if (together++ == 0) BeginTogether();
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            if (--together == 0) EndTogether();
+        }
+    }
+
+    protected virtual void BeginTogether() { }
+
+    protected virtual void EndTogether() { }
+
     private void Set(string key, Kind kind, string text)
     {
         if (cache.TryGetValue(key, out var old) && old.Kind == kind && old.Value == text) return;

@@ -154,6 +154,23 @@ public sealed class SqlitePreferenceStore : PreferenceStore, IDisposable
         }
     }
 
+    protected override void BeginTogether() => Try("BEGIN");
+
+    protected override void EndTogether() => Try("COMMIT");
+
+    private void Try(string sql)
+    {
+        if (connection == null) return;
+        try
+        {
+            Exec(connection, sql);
+        }
+        catch (SqliteException e)
+        {
+            Problem ??= $"Saving failed ({e.Message}); progress is kept until the game closes.";
+        }
+    }
+
     public void Dispose()
     {
         upsert?.Dispose();

@@ -33,6 +33,32 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_made_together_reach_the_file_in_one_commit()
+    {
+        using var store = SqlitePreferenceStore.Open(folder);
+        string? seenMidway = null;
+        store.Together(() =>
+        {
+            store.SetString("Currency", "500");
+            store.Together(() => store.SetInt("MiniBox", 1234)); // joins the outer commit
+            seenMidway = ReadFromOutside("MiniBox") ?? ReadFromOutside("Currency");
+        });
+        Assert.Null(seenMidway); // another reader of the file saw neither write before the commit
+        Assert.Equal("500", ReadFromOutside("Currency"));
+        Assert.Equal("1234", ReadFromOutside("MiniBox"));
+    }
+
+    private string? ReadFromOutside(string key)
+    {
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, SqlitePreferenceStore.FileName)};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return cmd.ExecuteScalar() as string;
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_database_is_set_aside_and_a_fresh_save_starts()
     {
         Directory.CreateDirectory(folder);

@@ -91,8 +91,11 @@ public abstract class GiftBox : Component
         return true;
     }
 
-    /// <summary>The claim button.</summary>
-    public abstract void Claim();
+    /// <summary>The claim button: the new wait and everything the box pays are saved in one commit.</summary>
+    public void Claim() => Platform.Prefs.Store.Together(Open);
+
+    /// <summary>Starts the next wait and pays.</summary>
+    protected abstract void Open();
 
     /// <summary>Opens a box's result panel over the gift panel and pays it.</summary>
     protected static void Present(RewardProvider? provider)
@@ -111,7 +114,7 @@ public sealed class MiniBox : GiftBox
     public override int Wait => 300;
     protected override SavedKey Key => SavedKeys.MiniBox;
 
-    public override void Claim()
+    protected override void Open()
     {
         if (Restart()) Present(miniReward);
     }
@@ -124,7 +127,7 @@ public sealed class ClassicBox : GiftBox
     public override int Wait => 600;
     protected override SavedKey Key => SavedKeys.ClassicBox;
 
-    public override void Claim()
+    protected override void Open()
     {
         if (Restart()) Present(classicReward);
     }
@@ -156,7 +159,7 @@ public sealed class MegaBox : GiftBox
         base.Show();
     }
 
-    public override void Claim()
+    protected override void Open()
     {
         if (Restart()) Present(reward);
     }
@@ -168,7 +171,9 @@ public sealed class MegaBox : GiftBox
     }
 
     /// <summary>The video's reward: ten minutes left from now, also after a restart.</summary>
-    public void Action()
+    public void Action() => Platform.Prefs.Store.Together(CutWait);
+
+    private void CutWait()
     {
         if (!Alive(this)) return;
         Refresh();
@@ -189,7 +194,7 @@ public sealed class DailyRewardBox : GiftBox
     public override int Wait => 86400;
     protected override SavedKey Key => SavedKeys.DailyBox;
 
-    public override void Claim()
+    protected override void Open()
     {
         if (!Restart()) return;
         ulong amount = Money.Multiply(Merge.IncomePS.total, IncomeSeconds);
