@@ -60,13 +60,13 @@ public static class RewardBoxesBuilder
         gift.Transform.Find("Dim")!.GameObject.GetComponent<Button>()!.AddListener(CloseGift);
 
         // The gift button on the board's left margin, level with the first row of slots.
-        var button = Ui.Element("GiftButton", canvas, new(0f, 1f), new(0.5f, 0.5f), new(42, -(470 + ProgressStripBuilder.Height)), new(84, 84));
+        var button = Ui.Element("GiftButton", canvas, new(0f, 1f), new(0.5f, 0.5f), new(31, -(470 + ProgressStripBuilder.Height)), new(62, 62));
         Ui.Stretched("Shadow", button.Transform, 0, -5, 0, 5).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
         var face = button.Picture(ShapeTextures.Disc(assets), Palette.Orange, preserveAspect: false, takesPointer: true);
-        BoxPicture(button.Transform, "Box", Vector2.Zero, 60, Color.Hex("#b34a1c"), assets);
-        var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, -8), new(34, 34));
+        BoxPicture(button.Transform, "Box", Vector2.Zero, 46, Color.Hex("#b34a1c"), assets, Palette.Cream); // no gold on the board but coins
+        var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, 2), new(30, 30));
         badge.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false);
-        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 28, Color.white, outline: 2f);
+        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 24, Color.white, outline: 2f);
         badge.SetActive(false);
         var tap = button.AddComponent(new Button { TargetGraphic = face });
         button.AddComponent(new TapOnClick());
@@ -107,11 +107,11 @@ public static class RewardBoxesBuilder
         return row;
     }
 
-    private static void BoxPicture(Transform parent, string name, Vector2 position, float size, Color tint, ResourceStore assets)
+    private static void BoxPicture(Transform parent, string name, Vector2 position, float size, Color tint, ResourceStore assets, Color? ribbon = null)
     {
         var pic = Ui.Element(name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), position, new(size, size));
         pic.Picture(BoxIcons.Body(assets), tint);
-        Ui.Stretched("Ribbon", pic.Transform).Picture(BoxIcons.Ribbon(assets), Palette.Gold);
+        Ui.Stretched("Ribbon", pic.Transform).Picture(BoxIcons.Ribbon(assets), ribbon ?? Palette.Gold);
     }
 
     /// <summary>A result panel: its cards (gun, coins, gems, and on the mega box a spin and double
