@@ -50,8 +50,9 @@ public sealed class SoakPlayer
         "oldDateQuest", "ClaimedPlay", "ClaimedVideo", "TotalPlayPrice", "TotalVideoPrice", "spin",
         "ClassicBox", "MiniBox", "MegaBox", "DailyBox",
         "TotalKillPrice", "TotalHeadShootPrice", "TotalGunPrice", "TotalMergePrice",
-        // A new day's free spin schedules its notice and the reminder; a due one is shown and dropped.
-        "Notification0", "Notification2",
+        // A new day's free spin schedules its notice and the reminder, the mega box its own (again when
+        // the clock went back); a due one is shown and dropped.
+        "Notification0", "Notification1", "Notification2",
     };
 
     private readonly int seed;

@@ -26,6 +26,7 @@ public sealed class MergeScene : SceneDefinition
         var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
         var (x2speed, _) = ProgressPanelsBuilder.DoubleSpeedPanel(ct, runtime);
         var xpReward = ProgressPanelsBuilder.LevelUp(ct, runtime, xp);
+        var boxes = RewardBoxesBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
         Merge.BoardLinks.Merged = xp.Play;
@@ -38,6 +39,8 @@ public sealed class MergeScene : SceneDefinition
             shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject,
             offline = offline, x2speed = x2speed, xpReward = xpReward,
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
+            gift = boxes.Gift, reward = boxes.Mega, miniReward = boxes.Mini, classicReward = boxes.Classic,
+            rewardBack = boxes.MegaBack, miniBack = boxes.MiniBack, classicBack = boxes.ClassicBack,
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
         RewardPanels.AddTo(home, ct, panels.Transform, runtime);

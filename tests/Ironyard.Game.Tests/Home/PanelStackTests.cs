@@ -152,7 +152,20 @@ public class PanelStackTests
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
         ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
         ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),
+        ["gift"] = b => b.Host.Pointer.Tap("GiftButton"),
+        ["miniReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MiniBox),
+        ["classicReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.ClassicBox),
+        ["reward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MegaBox),
     };
+
+    /// <summary>A box whose wait began a day ago, opened from the gift panel.</summary>
+    private static void OpenReadyBox(Board b, Ironyard.Game.Core.SavedKey key)
+    {
+        key.WriteInt(Ironyard.Game.Core.EnergyFill.TotalSeconds() - 90000);
+        if (!HomeSceneManager.IsShown(HomeSceneManager.me!.gift)) b.Host.Pointer.Tap("GiftButton");
+        b.Host.Step(0.3f);
+        b.Host.Pointer.Tap("OpenButton");
+    }
 
     public static TheoryData<string> PanelNames() => new(Openers.Keys);
 
@@ -183,7 +196,7 @@ public class PanelStackTests
         }
 
         OpenIt();
-        int guns = Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0);
+        int onBoard = Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0); // a box's free guns included
         var covered = ((RectTransform)panel.Transform).CanvasRect;
         var under = b.All<Button>()
             .Where(x => x.GameObject.ActiveInHierarchy && !x.Transform.IsChildOf(panel.Transform)
@@ -209,7 +222,7 @@ public class PanelStackTests
         b.Drag(0, 1);
         Assert.Equal((1, 1), (b.State(0), b.State(1)));
         Assert.Equal("Merge", b.Game.Scene);
-        Assert.Equal(guns, Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0)); // nothing was bought
+        Assert.Equal(onBoard, Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0)); // nothing was bought
     }
 
     /// <summary>Index in the frame's interface draws of the first text draw that passes the test.</summary>

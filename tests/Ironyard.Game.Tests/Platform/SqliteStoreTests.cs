@@ -32,6 +32,7 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.False(again.HasKey("Gems"));
     }
 
+
     [Fact]
     public void A_file_that_is_not_a_database_is_set_aside_and_a_fresh_save_starts()
     {

@@ -95,10 +95,11 @@ public class OfflineEarningTests
         var g = Away(3600, 4);
         Assert.True(g.Shown("OfflinePanel"));
         Assert.Equal(0, g.Store.GetInt("spin"));
-        Assert.Empty(LocalNotifications.Pending());
+        // The mega box's notice (1) is the boxes' own; the daily ones wait for the claim.
+        Assert.DoesNotContain(LocalNotifications.Pending(), p => p.Id != 1);
         g.Tap("OfflineClaim");
         Assert.Equal(1, g.Store.GetInt("spin"));
-        Assert.Equal([0, 2], LocalNotifications.Pending().Select(p => p.Id).Order());
+        Assert.Equal([0, 2], LocalNotifications.Pending().Where(p => p.Id != 1).Select(p => p.Id).Order());
     }
 }
 

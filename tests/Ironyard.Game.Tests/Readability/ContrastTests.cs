@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer",
+        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
 
@@ -41,12 +41,25 @@ public class ContrastTests
             case "settings":
             case "refused purchase":
             case "video":
+            case "reward boxes":
+            case "mega box":
             {
                 var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
                     seed: s => s.SetString("Currency", screen == "refused purchase" ? "3" : "250"));
                 if (screen == "shop") b.Host.Pointer.Tap("ShopButton");
                 if (screen == "settings") b.Host.Pointer.Tap("SettingsButton");
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
+                if (screen is "reward boxes" or "mega box")
+                {
+                    if (screen == "mega box") Game.Core.SavedKeys.MegaBox.WriteInt(Game.Core.EnergyFill.TotalSeconds() - 20000);
+                    b.Host.Pointer.Tap("GiftButton");
+                    b.Host.Step(0.3f);
+                    if (screen == "mega box")
+                    {
+                        b.Host.Pointer.Tap("OpenButton");
+                        b.Host.Step(4f); // every card turned up
+                    }
+                }
                 if (screen == "video")
                 {
                     Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 3f));
