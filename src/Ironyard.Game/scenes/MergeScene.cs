@@ -26,6 +26,7 @@ public sealed class MergeScene : SceneDefinition
         var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
         var (x2speed, _) = ProgressPanelsBuilder.DoubleSpeedPanel(ct, runtime);
         var xpReward = ProgressPanelsBuilder.LevelUp(ct, runtime, xp);
+        var (spin, _) = WheelPanelBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
         Merge.BoardLinks.Merged = xp.Play;
@@ -36,7 +37,7 @@ public sealed class MergeScene : SceneDefinition
         var home = panels.AddComponent(new HomeSceneManager
         {
             shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject,
-            offline = offline, x2speed = x2speed, xpReward = xpReward,
+            offline = offline, x2speed = x2speed, xpReward = xpReward, spin = spin,
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
