@@ -13,11 +13,10 @@ public static class WheelPictures
 {
     private const int Samples = 3;
 
-    /// <summary>Segment colours, warm and cool in turn so neighbours never match (nine is odd: the last
-    /// one is a third colour).</summary>
+    /// <summary>Segment colours, warm and cool in turn so neighbours never match, deep enough for white labels.</summary>
     private static readonly uint[] SegmentColours =
     {
-        0xe8463aff, 0x2f8fe0ff, 0xf2a81dff, 0x37b36aff, 0x9b52d9ff, 0xf07b22ff, 0x1fb5c9ff, 0xe04a8cff, 0x4a6ee0ff,
+        0xc62828ff, 0x1565c0ff, 0xa85300ff, 0x1e7d45ff, 0x7b3fb8ff, 0xc2410cff, 0x0e7490ff, 0xbe185dff, 0x3949abff,
     };
 
     /// <summary>The wheel's face: segments with a lighter inner band, white spokes and a hub ring.</summary>

@@ -99,7 +99,7 @@ public static class WheelPanelBuilder
         Ui.Element("IconRim", go.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(86, 86)).Picture(WheelPictures.Rim(assets), Color.white, preserveAspect: false);
         Ui.Element("IconPointer", go.Transform, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -8), new(30, 36)).Picture(WheelPictures.Pointer(assets), Palette.Red, preserveAspect: false);
         var badge = Ui.Element("SpinBadge", go.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, -8), new(44, 44));
-        badge.Picture(disc, Palette.Red, preserveAspect: false);
+        badge.Picture(disc, Color.Hex("#c62828"), preserveAspect: false);
         var count = Ui.Stretched("SpinCount", badge.Transform).Label("1", 28, Color.white, outline: 3f);
         badge.SetActive(false);
         var button = go.AddComponent(new Button { TargetGraphic = face });

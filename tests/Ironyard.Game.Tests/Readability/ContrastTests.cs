@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video",
+        "board", "shop", "settings", "refused purchase", "video", "wheel", "wheel spinning",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
 
@@ -24,12 +24,22 @@ public class ContrastTests
             case "settings":
             case "refused purchase":
             case "video":
+            case "wheel":
+            case "wheel spinning":
             {
                 var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
                     seed: s => s.SetString("Currency", screen == "refused purchase" ? "3" : "250"));
                 if (screen == "shop") b.Host.Pointer.Tap("ShopButton");
                 if (screen == "settings") b.Host.Pointer.Tap("SettingsButton");
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
+                if (screen.StartsWith("wheel", StringComparison.Ordinal)) b.Host.Pointer.Tap("WheelButton");
+                if (screen == "wheel spinning")
+                {
+                    Game.Rewards.WheelManager.total = 1;
+                    b.Host.Step(0.5f);
+                    b.Host.Pointer.Tap("SpinFree");
+                    b.Host.Step(0.5f);
+                }
                 if (screen == "video")
                 {
                     Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 3f));
