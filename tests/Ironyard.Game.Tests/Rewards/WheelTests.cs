@@ -39,7 +39,7 @@ public class WheelTests
     [Fact]
     public void Free_gem_and_video_spins_pay_their_segments_and_use_up_the_spin()
     {
-        var g = Open(s => { s.SetInt("spin", 1); s.SetString("Gems", "1000"); });
+        var g = Open(s => { s.SetInt("spin", 1); s.SetString("Gems", "1000"); s.SetString("IncomePS", "1000"); });
         var wheel = WheelManager.me!;
         Assert.True(g.Shown("SpinBadge"));
         g.Tap("WheelButton");
@@ -75,8 +75,8 @@ public class WheelTests
 
         // Gems, 3 on from segment 2: segment 5, labelled "8X", pays ten times the income.
         gems = g.Gems;
-        // The prize reads the income total; a large one keeps the board's own few coins a second apart from it.
-        IncomePS.total = 1000;
+        // The saved income total is 1000, far above what the two small guns pay meanwhile.
+        Assert.Equal(1000UL, IncomePS.total);
         ulong coins = g.Coins;
         Pick(g, 3);
         g.Tap("SpinGems", 0.1f);
