@@ -149,12 +149,15 @@ public sealed class WheelManager : Component
     public void SpinGems()
     {
         if (spin) return;
-        if (!GemsManager.TrySpend(cost))
+        if (GemsManager.Value < cost)
         {
             MessageSystem.me?.Show("NOT ENOUGH GEMS!");
             return;
         }
+        // The spin is saved before the gems it costs: a crash between the two writes leaves the player a
+        // spin rather than gems gone for nothing.
         total += 1;
+        GemsManager.TrySpend(cost);
         Spin();
     }
 
@@ -217,8 +220,14 @@ public sealed class WheelManager : Component
     public void SetReward()
     {
         asc?.Stop();
-        total -= 1;
         var from = ori != null ? CurrencyFeedback.CentreOf(ori) : Vector3.Zero;
+        Pay(from);
+        // Used up after the prize is written, so a crash in between keeps the spin rather than losing the prize.
+        total -= 1;
+    }
+
+    private void Pay(Vector3 from)
+    {
         switch (collected)
         {
             case 0:
