@@ -139,8 +139,7 @@ public sealed partial class OfflineEarning
     {
         if (!hasDaily) return;
         hasDaily = false;
-        // The wheel is not on the board yet; its saved count takes the spin until it is.
-        SavedKeys.Spin.WriteInt(Math.Max(0, SavedKeys.Spin.ReadInt()) + 1);
+        Rewards.WheelManager.total += 1;
         SavedKeys.OldDate.WriteInt(GetDay());
         var now = WallClockStamps.Now;
         LocalNotifications.Schedule(DailySpinNotice, 86400 - (now.Hour * 3600 + now.Minute * 60 + now.Second), "Daily spin is added!");

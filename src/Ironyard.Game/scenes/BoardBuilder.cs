@@ -66,9 +66,10 @@ public static class BoardBuilder
         incomeText.Label("1/S", 54, Palette.Gold, outline: 4f);
         incomeText.AddComponent<IncomePS>();
 
-        var level = Ui.Element("LevelPill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(215, -250 - ProgressStripBuilder.Height), new(330, 92));
+        // Narrow enough to leave the wheel's button room beside "2X".
+        var level = Ui.Element("LevelPill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(272, -250 - ProgressStripBuilder.Height), new(216, 92));
         level.Panel(Color.Hex("#00000066"), 46, takesPointer: false);
-        var levelText = Ui.Element("UserLevel", level.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(300, 80));
+        var levelText = Ui.Element("UserLevel", level.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 80));
         levelText.Label("LV. 1", 54, Palette.Cream, outline: 4f);
         levelText.AddComponent<UserLevel>();
     }

@@ -27,6 +27,7 @@ public sealed class MergeScene : SceneDefinition
         var (x2speed, _) = ProgressPanelsBuilder.DoubleSpeedPanel(ct, runtime);
         var xpReward = ProgressPanelsBuilder.LevelUp(ct, runtime, xp);
         var boxes = RewardBoxesBuilder.Build(ct, runtime);
+        var (spin, _) = WheelPanelBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
         Merge.BoardLinks.Merged = xp.Play;
@@ -37,7 +38,7 @@ public sealed class MergeScene : SceneDefinition
         var home = panels.AddComponent(new HomeSceneManager
         {
             shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject,
-            offline = offline, x2speed = x2speed, xpReward = xpReward,
+            offline = offline, x2speed = x2speed, xpReward = xpReward, spin = spin,
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
             gift = boxes.Gift, reward = boxes.Mega, miniReward = boxes.Mini, classicReward = boxes.Classic,
             rewardBack = boxes.MegaBack, miniBack = boxes.MiniBack, classicBack = boxes.ClassicBack,

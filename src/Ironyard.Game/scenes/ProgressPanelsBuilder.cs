@@ -156,7 +156,7 @@ public static class ProgressPanelsBuilder
         return (root, owner);
     }
 
-    private static (GameObject Root, Transform Card) Card(Transform canvas, string name, string title, Color banner, Vector2 size, ResourceStore assets)
+    internal static (GameObject Root, Transform Card) Card(Transform canvas, string name, string title, Color banner, Vector2 size, ResourceStore assets)
     {
         var root = Ui.Stretched(name, canvas);
         var dim = Ui.Stretched("Dim", root.Transform);
@@ -176,7 +176,7 @@ public static class ProgressPanelsBuilder
         return (root, card.Transform);
     }
 
-    private static Button CloseButton(Transform card, ResourceStore assets)
+    internal static Button CloseButton(Transform card, ResourceStore assets)
     {
         var close = Ui.Element("PanelClose", card, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
         Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
@@ -186,7 +186,7 @@ public static class ProgressPanelsBuilder
     }
 
     /// <summary>A watch-video button: film mark and caption, usable only while a video is ready.</summary>
-    private static Button VideoButton(Transform card, string name, Vector2 position, string caption, ResourceStore assets)
+    internal static Button VideoButton(Transform card, string name, Vector2 position, string caption, ResourceStore assets)
     {
         var button = Ui.TextButton(name, card, new(0.5f, 0f), position, new(330, 140), "", Palette.Orange, 56);
         Ui.Element("Film", button.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(80, 0), new(86, 86)).Picture(ProgressIcons.Video(assets), Color.white);
@@ -195,7 +195,7 @@ public static class ProgressPanelsBuilder
         return button;
     }
 
-    private static (Button Button, Image Face, Text Price) GemButton(Transform card, string name, Vector2 position, ResourceStore assets)
+    internal static (Button Button, Image Face, Text Price) GemButton(Transform card, string name, Vector2 position, ResourceStore assets)
     {
         var button = Ui.TextButton(name, card, new(0.5f, 0f), position, new(330, 140), "", Palette.Gem, 56);
         var face = button.GameObject.GetComponent<Image>()!;

@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box",
+        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box", "wheel", "wheel spinning",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
 
@@ -43,6 +43,8 @@ public class ContrastTests
             case "video":
             case "reward boxes":
             case "mega box":
+            case "wheel":
+            case "wheel spinning":
             {
                 var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
                     seed: s => s.SetString("Currency", screen == "refused purchase" ? "3" : "250"));
@@ -59,6 +61,14 @@ public class ContrastTests
                         b.Host.Pointer.Tap("OpenButton");
                         b.Host.Step(4f); // every card turned up
                     }
+                }
+                if (screen.StartsWith("wheel", StringComparison.Ordinal)) b.Host.Pointer.Tap("WheelButton");
+                if (screen == "wheel spinning")
+                {
+                    Game.Rewards.WheelManager.total = 1;
+                    b.Host.Step(0.5f);
+                    b.Host.Pointer.Tap("SpinFree");
+                    b.Host.Step(0.5f);
                 }
                 if (screen == "video")
                 {
