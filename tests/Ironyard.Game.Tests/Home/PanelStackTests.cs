@@ -139,6 +139,7 @@ public class PanelStackTests
         ["settings"] = b => b.Host.Pointer.Tap("SettingsButton"),
         ["exit_"] = b => b.Host.Pointer.PressKey(Key.Escape),
         ["x2speed"] = b => b.Host.Pointer.Tap("SpeedButton"),
+        ["quest"] = b => b.Host.Pointer.Tap("QuestButton"),
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
         ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
         ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),
