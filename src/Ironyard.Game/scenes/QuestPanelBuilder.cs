@@ -84,7 +84,7 @@ public static class QuestPanelBuilder
         var face = go.Picture(disc, Palette.Orange, preserveAspect: false, takesPointer: true);
         Ui.Element("Clipboard", go.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(80, 80)).Picture(QuestIcons.Clipboard(assets), Color.white);
         var badge = Ui.Element("QuestBadge", go.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-14, -14), new(44, 44));
-        badge.Picture(disc, Palette.Red, preserveAspect: false);
+        badge.Picture(disc, Palette.UnderWhite(Palette.Red), preserveAspect: false);
         Ui.Stretched("Mark", badge.Transform).Label("!", 34, Color.white, outline: 3f);
         badge.SetActive(false);
         var button = go.AddComponent(new Button { TargetGraphic = face });
@@ -112,7 +112,7 @@ public static class QuestPanelBuilder
         var track = Ui.Element("QuestBar" + i, row.Transform, new(0f, 0f), new(0f, 0.5f), new(172, 44), new(440, 46));
         track.Panel(Track, 23, takesPointer: false);
         var fillGo = Ui.Stretched("QuestFill" + i, track.Transform, 4, 4, 4, 4);
-        var fill = fillGo.Picture(null, Palette.Green, preserveAspect: false);
+        var fill = fillGo.Picture(null, Palette.UnderWhite(Palette.Green), preserveAspect: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillKind.Horizontal;
         fill.FillAmount = 0f;

@@ -103,6 +103,7 @@ public class QuestTests
         var claim = g.Game.Runtime.Find("QuestClaim2")!.GetComponent<Button>()!;
         claim.Click();
         claim.Click();
+        Panel(g).Claim(Quest.KillRow); // a tap that reached the operation after the button hid
         g.Host.Step(2f);
         Assert.Equal(before + reward, g.Gems);
         Assert.Equal((25, 17), (g.Store.GetInt("TargetTotalKill"), g.Store.GetInt("OldTotalKill")));
