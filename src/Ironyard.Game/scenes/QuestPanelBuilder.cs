@@ -85,7 +85,7 @@ public static class QuestPanelBuilder
         Ui.Element("Clipboard", go.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(80, 80)).Picture(QuestIcons.Clipboard(assets), Color.white);
         var badge = Ui.Element("QuestBadge", go.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-14, -14), new(44, 44));
         badge.Picture(disc, Palette.UnderWhite(Palette.Red), preserveAspect: false);
-        Ui.Stretched("Mark", badge.Transform).Label("!", 34, Color.white, outline: 3f);
+        Ui.Stretched("QuestBadgeMark", badge.Transform).Label("!", 34, Color.white, outline: 3f);
         badge.SetActive(false);
         var button = go.AddComponent(new Button { TargetGraphic = face });
         go.AddComponent(new TapOnClick());
