@@ -187,8 +187,8 @@ public sealed partial class Quest : Component
 
     /// <summary>
     /// Claims quest <paramref name="index"/> and adds its gems; returns what was paid, or 0 when the
-    /// quest is not claimable (already claimed, a second tap in the same frame). The quest's new state is
-    /// written before the gems, so a crash in between can lose a reward but never pay one twice.
+    /// quest is not claimable (already claimed, a second tap in the same frame). The quest's new state and
+    /// the gems are written in the tap's frame, so they are saved together.
     /// </summary>
     public static ulong TryClaim(int index, Action<ulong> pay)
     {
