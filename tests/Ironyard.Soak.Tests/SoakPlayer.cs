@@ -47,7 +47,7 @@ public sealed class SoakPlayer
     private static readonly HashSet<string> ChangeAtStart = new(StringComparer.Ordinal)
     {
         "Currency", "TotalCurrency", "DefaultCost", "Offline", "LastTime", "Energy", "oldDate", "Reminder",
-        "oldDateQuest", "ClaimedPlay", "ClaimedVideo", "TotalPlayPrice", "TotalVideoPrice", "spin",
+        "oldDateQuest", "ClaimedPlay", "ClaimedVideo", "TotalPlayPrice", "TotalVideoPrice", "OldTotalPlay", "OldTotalVideo", "spin",
         "ClassicBox", "MiniBox", "MegaBox", "DailyBox",
         "TotalKillPrice", "TotalHeadShootPrice", "TotalGunPrice", "TotalMergePrice",
         // A new day's free spin schedules its notice and the reminder, the mega box its own (again when

@@ -70,9 +70,9 @@ public class WindowTests
 
         var shot = Picture.Load(game.PathOf("merge.png"));
         // The coin icon at the left of the header is gold; the gem icon at the right is cyan.
-        var coin = shot.Mean(0.1, 0.03, 0.15, 0.06);
+        var coin = shot.Mean(0.065, 0.03, 0.11, 0.06);
         Assert.True(coin.R > 180 && coin.G > 120 && coin.B < 120, $"coin icon is gold, got {coin}");
-        var gem = shot.Mean(0.57, 0.052, 0.59, 0.066);
+        var gem = shot.Mean(0.63, 0.052, 0.65, 0.066);
         Assert.True(gem.B > 150 && gem.R < 120, $"gem icon is cyan, got {gem}");
     }
 }

@@ -28,6 +28,7 @@ public sealed class MergeScene : SceneDefinition
         var xpReward = ProgressPanelsBuilder.LevelUp(ct, runtime, xp);
         var boxes = RewardBoxesBuilder.Build(ct, runtime);
         var (spin, _) = WheelPanelBuilder.Build(ct, runtime);
+        var (quest, _) = QuestPanelBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
         Merge.BoardLinks.Merged = xp.Play;
@@ -38,7 +39,7 @@ public sealed class MergeScene : SceneDefinition
         var home = panels.AddComponent(new HomeSceneManager
         {
             shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject,
-            offline = offline, x2speed = x2speed, xpReward = xpReward, spin = spin,
+            offline = offline, x2speed = x2speed, xpReward = xpReward, spin = spin, quest = quest,
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
             gift = boxes.Gift, reward = boxes.Mega, miniReward = boxes.Mini, classicReward = boxes.Classic,
             rewardBack = boxes.MegaBack, miniBack = boxes.MiniBack, classicBack = boxes.ClassicBack,
@@ -67,15 +68,15 @@ public static class HeaderBuilder
         var bar = Ui.Element("Header", canvas, new(0.5f, 1f), new(0.5f, 1f), Vector2.Zero, new(1080, 190));
         bar.Panel(Color.Hex("#0d1119aa"), 0, takesPointer: true);
 
-        var coins = Pill("CoinPill", bar.Transform, new(-255, -20), Palette.Gold, Palette.GoldDark, assets);
+        var coins = Pill("CoinPill", bar.Transform, new(-300, -20), Palette.Gold, Palette.GoldDark, assets);
         coins.Label.AddComponent(new CurrencyManager { Animate = true });
-        var gems = Pill("GemPill", bar.Transform, new(255, -20), Palette.Gem, Palette.GemDark, assets, diamond: true);
+        var gems = Pill("GemPill", bar.Transform, new(300, -20), Palette.Gem, Palette.GemDark, assets, diamond: true);
         gems.Label.AddComponent(new GemsManager { Animate = true });
     }
 
     private static (GameObject Pill, GameObject Label) Pill(string name, Transform parent, Vector2 pos, Color icon, Color iconDark, Engine.Resources.ResourceStore assets, bool diamond = false)
     {
-        var pill = Ui.Element(name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, new(440, 104));
+        var pill = Ui.Element(name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, new(400, 104));
         pill.Panel(Color.Hex("#00000066"), 52, takesPointer: false);
         var iconGo = Ui.Element("Icon", pill.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(52, 0), new(112, 112));
         if (diamond)
@@ -92,7 +93,7 @@ public static class HeaderBuilder
             Ui.Element("Face", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Picture(ShapeTextures.Disc(assets), icon);
             Ui.Element("Mark", iconGo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 4), new(92, 92)).Label("$", 60, Palette.Ink);
         }
-        var label = Ui.Element(name == "CoinPill" ? "CoinText" : "GemText", pill.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(300, 90));
+        var label = Ui.Element(name == "CoinPill" ? "CoinText" : "GemText", pill.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(270, 90));
         label.Label("0", 64, Color.white, outline: 4f);
         return (pill, label);
     }

@@ -150,6 +150,7 @@ public class PanelStackTests
         ["buyGems"] = b => b.Host.Pointer.Tap("GemPlus"),
         ["x2speed"] = b => b.Host.Pointer.Tap("SpeedButton"),
         ["spin"] = b => b.Host.Pointer.Tap("WheelButton"),
+        ["quest"] = b => b.Host.Pointer.Tap("QuestButton"),
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
         ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
         ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),

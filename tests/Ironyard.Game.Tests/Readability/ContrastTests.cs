@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box", "wheel", "wheel spinning",
+        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box", "wheel", "wheel spinning", "quests",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
 
@@ -45,11 +45,17 @@ public class ContrastTests
             case "mega box":
             case "wheel":
             case "wheel spinning":
+            case "quests":
             {
                 var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
-                    seed: s => s.SetString("Currency", screen == "refused purchase" ? "3" : "250"));
+                    seed: s =>
+                    {
+                        s.SetString("Currency", screen == "refused purchase" ? "3" : "250");
+                        s.SetInt("TotalKill", 40); // a claimable row, its CLAIM button on show
+                    });
                 if (screen == "shop") b.Host.Pointer.Tap("ShopButton");
                 if (screen == "settings") b.Host.Pointer.Tap("SettingsButton");
+                if (screen == "quests") b.Host.Pointer.Tap("QuestButton");
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
                 if (screen is "reward boxes" or "mega box")
                 {
