@@ -21,6 +21,7 @@ public sealed class MergeScene : SceneDefinition
         HeaderBuilder.Build(ct, assets);
         var xp = ProgressStripBuilder.Build(ct, runtime);
         BoardBuilder.Build(ct, runtime);
+        FreeGunPackBuilder.Build(ct, runtime);
         PlayButtonBuilder.Build(ct);
         var settings = SettingsPanelBuilder.Build(ct, runtime);
         var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
