@@ -92,6 +92,16 @@ public static class AirDropIcons
         return finger || palm || knuckles || thumb || cuff;
     });
 
+    /// <summary>Twelve soft rays from the middle: the light behind a revealed gun.</summary>
+    public static Texture Rays(ResourceStore assets) => Get(assets, "Rays", (x, y) =>
+    {
+        float dx = x - 0.5f, dy = y - 0.5f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        if (r > 0.5f || r < 0.06f) return false;
+        float a = (MathF.Atan2(dy, dx) / MathF.Tau + 1f) * 12f % 1f;
+        return a < 0.45f;
+    });
+
     private static bool InStar(float x, float y, float cx, float cy, float outer, float inner)
     {
         Span<float> pts = stackalloc float[20];

@@ -27,6 +27,7 @@ public sealed class MergeScene : SceneDefinition
         var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
         var (x2speed, _) = ProgressPanelsBuilder.DoubleSpeedPanel(ct, runtime);
         var xpReward = ProgressPanelsBuilder.LevelUp(ct, runtime, xp);
+        var (airDrop, airDropGift) = AirDropBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
         Merge.BoardLinks.Merged = xp.Play;
@@ -39,6 +40,7 @@ public sealed class MergeScene : SceneDefinition
             shop = ct.FindDeep("ShopPanel")?.GameObject, settings = settings.GameObject,
             offline = offline, x2speed = x2speed, xpReward = xpReward,
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
+            airDrop = airDrop, stopAirDrop = airDropGift.StopGift,
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
         home.TakePanels();
