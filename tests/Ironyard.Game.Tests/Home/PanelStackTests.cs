@@ -142,6 +142,13 @@ public class PanelStackTests
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
         ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
         ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),
+        // The crate comes down a minute after the screen starts (or after it was last caught); tap it.
+        ["airDrop"] = b =>
+        {
+            Assert.True(b.Host.RunUntil(() => b.Game.Runtime.Find("AirDropButton") is { ActiveInHierarchy: true }, 130f), "the crate came");
+            b.Host.Step(3f);
+            b.Host.Pointer.Tap("AirDropCrate");
+        },
     };
 
     public static TheoryData<string> PanelNames() => new(Openers.Keys);
