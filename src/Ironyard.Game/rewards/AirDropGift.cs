@@ -31,18 +31,21 @@ public sealed class AirDropGift : Component
     /// <summary>Gun level of the gift.</summary>
     public int reward;
 
+    private static readonly SavedValue<int> _gift = new(SavedKeys.Gift, SavedEncoding.Int);
+    private static readonly SavedValue<int> _giftId = new(SavedKeys.GiftID, SavedEncoding.Int);
+
     /// <summary>1 while the crate is paid for (video watched) but not opened yet.</summary>
     public static int Gift
     {
-        get => SavedKeys.Gift.ReadInt();
-        set => SavedKeys.Gift.WriteInt(value);
+        get => _gift.Value;
+        set => _gift.Value = value;
     }
 
     /// <summary>Gun level of a revealed gift not placed on the board yet; 0 for none.</summary>
     public static int GiftID
     {
-        get => SavedKeys.GiftID.ReadInt();
-        set => SavedKeys.GiftID.WriteInt(value);
+        get => _giftId.Value;
+        set => _giftId.Value = value;
     }
 
     protected override void OnCreated() => me = this;
