@@ -53,11 +53,13 @@ switch (command)
         return Ironyard.Bench.Figures.WholeGame.Run(args, frames);
     case "maps":
         return Ironyard.Bench.Figures.MapBuild.Run(frames ?? 5);
+    case "saves":
+        return Ironyard.Bench.Figures.SaveFrames.Run(frames ?? 20);
     case "demo":
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> | maps [--frames RUNS] | demo [folder] | guns [folder]> [--msaa] [--frames N]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> | maps [--frames RUNS] | saves [--frames ROUNDS] | demo [folder] | guns [folder]> [--msaa] [--frames N]");
         return command.Length == 0 ? 0 : 1;
 }
 return Environment.ExitCode;

@@ -12,6 +12,8 @@ public static class IronyardGame
 {
     public static void Register(Runtime runtime)
     {
+        // Every frame's saved writes commit together (one player action, one save).
+        runtime.FrameBatch = Platform.Prefs.FrameBatch;
         runtime.Scenes.Register(SceneNames.Splash, () => new SplashScene());
         runtime.Scenes.Register(SceneNames.Merge, () => new MergeScene());
         MergeTemplates.Register(runtime);
@@ -33,6 +35,7 @@ public static class IronyardGame
     public static void Start(Runtime runtime)
     {
         Register(runtime);
+        Platform.SaveBanner.AddTo(runtime);
         runtime.StartWith(SceneNames.Splash);
     }
 }

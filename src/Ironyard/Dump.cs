@@ -27,7 +27,13 @@ public static class Dump
             w.WriteNumber("timeScale", runtime.Clock.TimeScale);
             w.WriteNumber("time", Math.Round(runtime.Clock.UnscaledTime, 4));
             w.WriteNumber("frame", runtime.Clock.FrameCount);
-            if (Prefs.Store.Problem != null) w.WriteString("storeProblem", Prefs.Store.Problem);
+            if (Prefs.Store.Message != null) w.WriteString("storeProblem", Prefs.Store.Message);
+            w.WriteStartObject("save");
+            w.WriteNumber("commits", Prefs.Store.Commits);
+            w.WriteStartArray("unsaved");
+            foreach (var key in Prefs.Store.UnsavedKeys.Order(StringComparer.Ordinal)) w.WriteStringValue(key);
+            w.WriteEndArray();
+            w.WriteEndObject();
 
             w.WriteStartObject("prefs");
             foreach (var (key, kind, value) in Prefs.Store.All())

@@ -45,7 +45,7 @@ public sealed record Options
             }
             o = a switch
             {
-                "--profile" => o with { Profile = Value() },
+                "--profile" => o with { Profile = Value() is { Length: > 0 } dir ? dir : throw new UsageException("--profile takes a folder; an empty one would play on the default save") },
                 "--headless" => o with { Headless = true },
                 "--fixed-step" => o with { FixedStep = ParseStep(Value()) },
                 "--script" => o with { Script = Value() },
@@ -65,8 +65,11 @@ public sealed record Options
         v is "fill" or "nofill" or "fail" or "slow" ? v : throw new UsageException("--ads takes fill, nofill, fail or slow");
 
     private static float ParseStep(string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 1f
-            ? s : throw new UsageException("--fixed-step takes seconds above 0 and at most 1, like 0.0333");
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= MinFixedStep && s <= 1f
+            ? s : throw new UsageException("--fixed-step takes seconds from 0.001 to 1, like 0.0333");
+
+    /// <summary>A shorter step would need more frames than a run can make to reach its next second.</summary>
+    public const float MinFixedStep = 0.001f;
 
     private static Options ParseWindow(Options o, string v)
     {

@@ -42,12 +42,12 @@ public static class Program
 
         // The save opens on a worker while the window opens (each takes tens of milliseconds and neither
         // needs the other). It starts only once a display answers, so a run without one leaves no save.
-        Task<SqlitePreferenceStore>? storeOpening = null;
+        Task<OpenedProfile>? storeOpening = null;
         IBackend backend;
         if (options.Headless)
             backend = new NullBackend();
         else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason,
-            displayFound: () => storeOpening = Task.Run(() => SqlitePreferenceStore.Open(options.ProfileFolder))))
+            displayFound: () => storeOpening = Task.Run(() => OpenedProfile.Open(options.ProfileFolder))))
         {
             Console.Error.WriteLine($"Ironyard: cannot open a window: {reason}. Run it under a display (for example xvfb-run), or pass --headless.");
             if (storeOpening != null) CloseWhenOpened(storeOpening);
@@ -55,11 +55,18 @@ public static class Program
         }
 
         using (backend)
-        using (var store = storeOpening?.GetAwaiter().GetResult() ?? SqlitePreferenceStore.Open(options.ProfileFolder))
+        using (var profile = storeOpening?.GetAwaiter().GetResult() ?? OpenedProfile.Open(options.ProfileFolder))
         {
-            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.Problem}");
+            if (profile.Store is not { } store)
+            {
+                Console.Error.WriteLine($"Ironyard: the game is already running on the profile {options.ProfileFolder}; close that game first, or start this one with another --profile.");
+                return AlreadyRunning;
+            }
+            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.ProblemDetail ?? store.Problem}");
             store.OnUnreadable += (key, text) =>
                 Console.Error.WriteLine($"Ironyard: the saved value of '{key}' ('{(text.Length > 40 ? text[..40] + "..." : text)}') could not be read; its default is used.");
+            store.OnSaveFailed += (_, why) => Console.Error.WriteLine($"Ironyard: {why} It is written as soon as saving works again.");
+            store.OnSaveRecovered += () => Console.Error.WriteLine("Ironyard: saving works again; every change is saved.");
             Prefs.Use(store);
             try
             {
@@ -105,7 +112,10 @@ public static class Program
             });
     }
 
-    private static void CloseWhenOpened(Task<SqlitePreferenceStore> opening)
+    /// <summary>Exit code of a start on a profile that another running game holds.</summary>
+    public const int AlreadyRunning = 4;
+
+    private static void CloseWhenOpened(Task<OpenedProfile> opening)
     {
         try
         {
@@ -192,6 +202,35 @@ public static class Program
         int fps = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 30;
         double wait = frameStart + 1.0 / fps - clock.Elapsed.TotalSeconds;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+}
+
+/// <summary>The profile's lock and its store, opened together: no store without the lock.</summary>
+public sealed class OpenedProfile : IDisposable
+{
+    private readonly ProfileLock? held;
+
+    private OpenedProfile(ProfileLock? held, SqlitePreferenceStore? store)
+    {
+        this.held = held;
+        Store = store;
+    }
+
+    /// <summary>The save; null when another game runs on this profile.</summary>
+    public SqlitePreferenceStore? Store { get; }
+
+    public static OpenedProfile Open(string folder)
+    {
+        var (held, outcome) = ProfileLock.Take(folder);
+        if (outcome == ProfileLock.Outcome.RunningElsewhere) return new OpenedProfile(null, null);
+        // With no lock file (a read-only profile) no game can write there, so none can overwrite another.
+        return new OpenedProfile(held, SqlitePreferenceStore.Open(folder));
+    }
+
+    public void Dispose()
+    {
+        Store?.Dispose();
+        held?.Dispose();
     }
 }
 

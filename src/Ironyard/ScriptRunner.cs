@@ -34,6 +34,8 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
         while (!dumpToDriver)
         {
             bool block = lockStep && source.Streaming;
+            // Waiting on the driver may take any time: what the game holds is saved before it waits.
+            if (block && source.Peek(false) == null) Game.Platform.Prefs.Store.Flush();
             var next = source.Peek(block);
             if (next == null)
             {
@@ -57,8 +59,15 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
         afterFrame.Clear();
         foreach (var c in run)
         {
-            if (c.Name == "screenshot") window.SaveScreenshot(Path.GetFullPath(c.Args[0]));
-            else WriteDump(c.Args[0]);
+            try
+            {
+                if (c.Name == "screenshot") window.SaveScreenshot(Path.GetFullPath(c.Args[0]));
+                else WriteDump(c.Args[0]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                throw new ScriptException($"line {c.Line}: cannot write '{c.Args[0]}': {e.Message}");
+            }
         }
     }
 

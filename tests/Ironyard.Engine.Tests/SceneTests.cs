@@ -121,3 +121,97 @@ public class SceneTests
         Assert.NotNull(host.Runtime.FindWithTag("Player"));
     }
 }
+
+/// <summary>A scene's preparation on a worker during a background load: it helps the build, and never changes when or how the switch happens.</summary>
+public class ScenePreparationTests
+{
+    private sealed class PreparedScene(Func<Resources.ResourceStore, IReadOnlyList<Rendering.Mesh>> prepare, Action<Runtime> build) : SceneDefinition
+    {
+        public override void Build(Runtime runtime) => build(runtime);
+        public override IReadOnlyList<Rendering.Mesh> Prepare(Resources.ResourceStore assets) => prepare(assets);
+    }
+
+    private static Rendering.Mesh Triangle(string name) =>
+        new(name, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [new(0, 0, -1), new(0, 0, -1), new(0, 0, -1)], [Rgba32.White, Rgba32.White, Rgba32.White], [0, 1, 2]);
+
+    private static Hosting.HeadlessHost Host(Func<Resources.ResourceStore, IReadOnlyList<Rendering.Mesh>> prepare, List<string> log)
+    {
+        var host = new Hosting.HeadlessHost(assetsFolder: Path.GetTempPath());
+        host.Runtime.Scenes.Register("A", () => new LambdaScene(rt => rt.Add(new GameObject("a"))));
+        host.Runtime.Scenes.Register("B", () => new PreparedScene(prepare, rt =>
+        {
+            log.Add("built");
+            rt.Add(new GameObject("b"));
+        }));
+        host.Runtime.StartWith("A");
+        host.RunFrames(2);
+        return host;
+    }
+
+    [Fact]
+    public void A_slow_preparation_runs_on_a_worker_finishes_before_the_build_and_the_switch_comes_in_the_same_frame_as_without_it()
+    {
+        var log = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int preparedOn = mainThread;
+        using var started = new ManualResetEventSlim();
+        var host = Host(_ =>
+        {
+            started.Set();
+            Thread.Sleep(300);
+            preparedOn = Environment.CurrentManagedThreadId;
+            lock (log) log.Add("prepared");
+            return [];
+        }, log);
+
+        var op = host.Runtime.LoadSceneAsync("B");
+        Assert.True(started.Wait(10_000), "the preparation never started");
+        host.RunFrames(1); // allowed from the start: it takes over at the end of this frame, for the next
+        Assert.True(op.AllowSceneActivation);
+        Assert.Equal("A", host.Runtime.ActiveSceneName);
+        host.RunFrames(1);
+
+        Assert.Equal("B", host.Runtime.ActiveSceneName);
+        Assert.Equal(new[] { "prepared", "built" }, log);
+        Assert.NotEqual(mainThread, preparedOn);
+        Assert.Equal(0f, host.Runtime.Clock.UnscaledDeltaTime); // still the new scene's first frame
+    }
+
+    [Fact]
+    public void The_prepared_meshes_go_to_the_backend_during_the_wait_and_the_scene_is_built_as_usual()
+    {
+        var log = new List<string>();
+        var meshes = new[] { Triangle("one"), Triangle("two"), Triangle("three") };
+        var host = Host(_ => meshes, log);
+        var op = host.Runtime.LoadSceneAsync("B");
+        op.AllowSceneActivation = false;
+        var frame = new Rendering.RenderFrame();
+        // The worker's result is picked up by a frame drawn after it is done.
+        for (int i = 0; i < 400 && host.Backend.Uploaded.Count < meshes.Length; i++)
+        {
+            host.RunFrames(1);
+            host.Runtime.Render(frame);
+            Thread.Sleep(5);
+        }
+        Assert.Equal(meshes, host.Backend.Uploaded);
+        Assert.Equal("A", host.Runtime.ActiveSceneName);
+
+        op.AllowSceneActivation = true;
+        host.RunFrames(2);
+        host.Runtime.Render(frame);
+        Assert.Equal("B", host.Runtime.ActiveSceneName);
+        Assert.Equal(meshes.Length, host.Backend.Uploaded.Count); // each once
+        Assert.Equal(new[] { "built" }, log);
+    }
+
+    [Fact]
+    public void A_failed_preparation_leaves_the_build_to_do_the_work_and_the_switch_on_time()
+    {
+        var log = new List<string>();
+        var host = Host(_ => throw new IOException("unreadable"), log);
+        host.Runtime.LoadSceneAsync("B");
+        host.RunFrames(2);
+        Assert.Equal("B", host.Runtime.ActiveSceneName);
+        Assert.Equal(new[] { "built" }, log);
+    }
+}

@@ -11,7 +11,7 @@ public sealed class SoakFailure(string message) : Exception(message);
 /// <summary>What one soak run did, for the test's output.</summary>
 public sealed class SoakStats
 {
-    public int Steps, Starts, Taps, Drags, Merges, Recycles, Acquired, Waits, Keys, KilledMidDrag, KilledMidVideo, Quits;
+    public int Steps, Starts, Taps, Drags, Merges, Recycles, Acquired, Waits, Keys, KilledMidDrag, KilledMidVideo, KilledInFrames, Quits;
     /// <summary>Levels played to their end panel by the aiming player, how many were won, and continues watched.</summary>
     public int LevelsPlayed, LevelsWon, Continues;
     public double SimulatedSeconds;
@@ -22,7 +22,7 @@ public sealed class SoakStats
     public readonly SortedSet<string> AdsShown = new(StringComparer.Ordinal);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video, {Quits} quit by the back key's question), " +
+        $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video, {KilledInFrames} inside frames, {Quits} quit by the back key's question), " +
         $"{Taps} taps, {Drags} drags ({Merges} merges, {Recycles} recycles), {Acquired} guns acquired, {Waits} waits, {Keys} keys; " +
         $"{LevelsPlayed} levels played to the end ({LevelsWon} won, {Continues} continues watched); " +
         $"best level {BestLevel}, coins {Coins}, income {Income}/s; scenes {string.Join(",", Scenes)}; ads modes {string.Join(",", AdModes)}; showings {string.Join(",", AdsShown)}");
@@ -69,6 +69,8 @@ public sealed class SoakPlayer
     private int nextRestart;
     private double splashSince = -1;
     private string action = "start";
+    // Set when the last kill landed while frames ran: the save may hold the killed step done or not.
+    private DragPlan? killedInFrames;
 
     public SoakPlayer(int seed, double hours, Scratch scratch)
     {
@@ -90,7 +92,10 @@ public sealed class SoakPlayer
             StartProcess(restart: false);
             while (stats.SimulatedSeconds < target)
             {
-                if (stats.Steps >= nextRestart) Restart();
+                // Every ads mode gets its turn: a run that has not restarted often enough by its share of
+                // the time restarts now.
+                bool modeDue = stats.Starts < Modes.Length && stats.SimulatedSeconds >= stats.Starts * target / Modes.Length;
+                if (stats.Steps >= nextRestart || modeDue) Restart();
                 else PlayOneStep();
             }
             int code = game!.Finish();
@@ -122,9 +127,11 @@ public sealed class SoakPlayer
         action = restart ? "restart" : "start";
 
         var first = Expect(game.DumpAfter(0.02), "the first frame");
-        if (before != null) CompareAfterStart(before, first, "on the first frame after the restart");
+        var killedStep = killedInFrames;
+        killedInFrames = null;
+        if (before != null && killedStep == null) CompareAfterStart(before, first, "on the first frame after the restart");
         var shown = Expect(game.DumpAfter(3.5), "the first scene after the splash");
-        if (before != null) CompareAfterStart(before, shown, "once the scene after the splash was up");
+        if (before != null && killedStep == null) CompareAfterStart(before, shown, "once the scene after the splash was up");
         if (!incomeKnown)
         {
             // A fresh save: the income total is the seeded gun's.
@@ -135,7 +142,8 @@ public sealed class SoakPlayer
             if (expectedIncome != board) Fail($"a new save starts with income {expectedIncome}/s, but its board's guns earn {board}/s");
             incomeKnown = true;
         }
-        Check(before ?? shown, shown, drag: null);
+        // After a kill inside frames the board is the killed step's whole outcome or none of it.
+        Check(before ?? shown, shown, drag: killedStep is { From: >= 0 } ? killedStep : null);
         last = shown;
         nextRestart = stats.Steps + rng.Next(15, 50);
     }
@@ -159,9 +167,14 @@ public sealed class SoakPlayer
             last = Checked(g.DumpAfter(0.4 + rng.NextDouble() * 5), "a video asked for before the kill", null);
             if (last.Showing.Length > 0) stats.KilledMidVideo++;
         }
+        else if (r < 0.75)
+        {
+            KillInsideFrames(g);
+            stats.KilledInFrames++;
+        }
         double ran = last!.Time;
         g.Kill();
-        CompareFileWithLastDump(last);
+        if (killedInFrames == null) CompareFileWithLastDump(last);
         g.Dispose();
         game = null;
 
@@ -174,6 +187,36 @@ public sealed class SoakPlayer
         };
         wallClock = wallClock.AddSeconds(ran + gap);
         StartProcess(restart: true);
+    }
+
+    /// <summary>
+    /// Sends a drag on the board (or a buy) and a wait, and kills the process a few milliseconds later,
+    /// while it runs the step's frames: wherever in a frame, or in a commit, the kill lands.
+    /// </summary>
+    private void KillInsideFrames(GameSession g)
+    {
+        var d = last!;
+        var occupied = Occupied(d);
+        if (d.HasBoard && occupied.Count > 0 && rng.NextDouble() < 0.75)
+        {
+            var from = Pick(occupied);
+            var twins = d.Slots.Where(s => s.Slot != from.Slot && s.State == from.State).ToList();
+            bool recycle = rng.NextDouble() < 0.2;
+            var to = twins.Count > 0 && rng.NextDouble() < 0.6 ? Pick(twins) : Pick(d.Slots);
+            killedInFrames = recycle ? new DragPlan(from.Slot, from.State, "recycle", -1) : new DragPlan(from.Slot, from.State, "slot", to.Slot);
+            action = $"killed inside the frames of a drag of slot {from.Slot} (level {from.State}) to {(recycle ? "the recycle slot" : "slot " + to.Slot)}";
+            g.Send($"{GameSession.Seconds(0.05)} drag @Slot{from.Slot} {(recycle ? "@RecycleSlot" : "@Slot" + to.Slot)} 0.2");
+        }
+        else
+        {
+            var buy = d.Buttons.FirstOrDefault(b => b.Name == "BuyButton");
+            killedInFrames = new DragPlan(-1, 0, "none", -1);
+            action = "killed inside the frames after a tap on the buy button";
+            if (buy != null) g.Send($"{GameSession.Seconds(0.05)} tap {P(buy.Centre.X)} {P(buy.Centre.Y)}");
+        }
+        g.Send($"{GameSession.Seconds(2)} dump -");
+        // Frames of the board take well under a millisecond headless: a few milliseconds land inside the step.
+        Thread.Sleep(rng.Next(0, 25));
     }
 
     /// <summary>Everything the game had saved when it was killed is in the file (or, after a quit, all but

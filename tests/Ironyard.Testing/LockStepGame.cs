@@ -115,6 +115,8 @@ public sealed class LockStepGame : ILockStep, IDisposable
         }
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_LOGLEVEL"] = "0";
+        // Every run steps a fixed time a frame, so the frame-rate cap would only make the tests wait.
+        psi.Environment["IRONYARD_UNCAPPED"] = "1";
         return psi;
     }
 

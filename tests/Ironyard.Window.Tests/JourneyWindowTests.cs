@@ -187,15 +187,33 @@ public class JourneyWindowTests(ITestOutputHelper output)
         return d;
     }
 
+    /// <summary>A merge to a new best shows the new gun: the player waits for its OK and taps it, and
+    /// answers a rating question that may follow with LATER.</summary>
+    private static JsonElement ConfirmReveal(Player play, JsonElement d, int level)
+    {
+        d = play.Until(d => Has(d, "RevealOk"), "the new gun's OK");
+        Assert.Equal("LV. " + level, Label(d, "RevealLevel"));
+        play.Send("+0.05 tap @RevealOk");
+        d = play.After(0.6);
+        if (Has(d, "LaterButton"))
+        {
+            play.Send("+0.05 tap @LaterButton");
+            d = play.After(0.6);
+        }
+        Assert.Null(Label(d, "RevealTitle"));
+        return d;
+    }
+
     /// <summary>Drags one gun onto another of its level, lowest levels first, until no two are alike.</summary>
     private static JsonElement MergeAll(Player play, JsonElement d)
     {
         while (Board(d).GroupBy(kv => kv.Value).OrderBy(g => g.Key).FirstOrDefault(g => g.Count() >= 2) is { } twins)
         {
             var (from, onto) = (twins.ElementAt(0).Key, twins.ElementAt(1).Key);
-            int level = twins.Key, count = Board(d).Count;
+            int level = twins.Key, count = Board(d).Count, best = PrefInt(d, "MaxProp");
             play.Send($"+0.05 drag @Slot{from} @Slot{onto} 0.4");
             d = play.After(1.2);
+            if (level + 1 > best) d = ConfirmReveal(play, d, level + 1);
             var after = Board(d);
             Assert.False(after.ContainsKey(from), $"slot {from} emptied by the merge");
             Assert.Equal(level + 1, after.GetValueOrDefault(onto));

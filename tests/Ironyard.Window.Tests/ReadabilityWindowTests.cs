@@ -186,32 +186,40 @@ public class ReadabilityWindowTests
             number = Entry(d, "labels", "FloatingText");
         }
         Assert.True(number != null, "no damage number appeared while aiming at the training's enemies");
+        // The picture and the dump of one frame; the gun may have several numbers in the air, some fading.
         string file = game.PathOf("damage.png");
         play.Send($"+0.01 screenshot {file}");
-        d = play.After(0.02);
-        number = Entry(d, "labels", "FloatingText") ?? number;
+        d = play.After(0);
+        var numbers = d.GetProperty("labels").EnumerateArray().Where(l => l.GetProperty("name").GetString() == "FloatingText").ToList();
+        if (numbers.Count == 0) numbers.Add(number!.Value);
+        foreach (var n in numbers)
+        {
+            string text = n.GetProperty("text").GetString()!;
+            Assert.DoesNotContain("+", text);
+            Assert.Matches(@"^\d+( ×2)?$", text);
+        }
 
-        string text = number!.Value.GetProperty("text").GetString()!;
-        Assert.DoesNotContain("+", text);
-        Assert.Matches(@"^\d+( ×2)?$", text);
-        var rect = number.Value.GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()).ToArray();
-        double nx = rect[0] + rect[2] / 2, ny = rect[1] + rect[3] / 2;
-        Assert.True(Math.Sqrt((nx - cx) * (nx - cx) + (ny - cy) * (ny - cy)) > 60, $"the number at ({nx:0}, {ny:0}) sits on the crosshair");
-
-        // Drawn in its own coral, not the gold of coin gains.
+        // Drawn in its own coral, not the gold of coin gains: the clearest number in the picture.
         var shot = Picture.Load(file);
-        int coral = 0, gold = 0;
-        for (int py = (int)(rect[1] / 1920 * shot.Height); py < (int)((rect[1] + rect[3]) / 1920 * shot.Height); py++)
-            for (int px = (int)(rect[0] / 1080 * shot.Width); px < (int)((rect[0] + rect[2]) / 1080 * shot.Width); px++)
-            {
-                if (px < 0 || py < 0 || px >= shot.Width || py >= shot.Height) continue;
-                var (r, g, b) = shot.At(px, py);
-                // Strict enough that neither the sand, the walls nor the crates pass for it.
-                if (r > 235 && g is > 100 and < 150 && b is > 85 and < 125) coral++;
-                if (r > 220 && g > 175 && b < 100) gold++;
-            }
-        Assert.True(coral > 20, $"the number should be drawn in coral, found {coral} coral pixels");
-        Assert.True(gold < coral / 4, $"the number should not be gold: {gold} gold against {coral} coral pixels");
+        (int Coral, int Gold, double X, double Y) Measure(JsonElement label)
+        {
+            var rect = label.GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            int coral = 0, gold = 0;
+            for (int py = (int)(rect[1] / 1920 * shot.Height); py < (int)((rect[1] + rect[3]) / 1920 * shot.Height); py++)
+                for (int px = (int)(rect[0] / 1080 * shot.Width); px < (int)((rect[0] + rect[2]) / 1080 * shot.Width); px++)
+                {
+                    if (px < 0 || py < 0 || px >= shot.Width || py >= shot.Height) continue;
+                    var (r, g, b) = shot.At(px, py);
+                    // Strict enough that neither the sand, the walls nor the crates pass for it.
+                    if (r > 235 && g is > 100 and < 150 && b is > 85 and < 125) coral++;
+                    if (r > 220 && g > 175 && b < 100) gold++;
+                }
+            return (coral, gold, rect[0] + rect[2] / 2, rect[1] + rect[3] / 2);
+        }
+        var best = numbers.Select(Measure).MaxBy(m => m.Coral);
+        Assert.True(Math.Sqrt((best.X - cx) * (best.X - cx) + (best.Y - cy) * (best.Y - cy)) > 60, $"the number at ({best.X:0}, {best.Y:0}) sits on the crosshair");
+        Assert.True(best.Coral > 20, $"the number should be drawn in coral, found {best.Coral} coral pixels");
+        Assert.True(best.Gold < best.Coral / 4, $"the number should not be gold: {best.Gold} gold against {best.Coral} coral pixels");
         if (pressed) play.Send("+0.01 release");
     }
 }

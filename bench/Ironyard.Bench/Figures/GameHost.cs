@@ -73,9 +73,19 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the game: its logic, then (in a window) building the draw list, drawing and presenting it.</summary>
     public void Frame()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.RunFrame(Step);
         if (draws) Runtime.Render(frame);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (ms > LongestFrameMs) (LongestFrameMs, LongestFrameScene) = (ms, Runtime.ActiveSceneName);
     }
+
+    /// <summary>The longest frame since <see cref="ResetLongestFrame"/>, and the scene it ended in (to catch a scene switch's frame).</summary>
+    public double LongestFrameMs { get; private set; }
+
+    public string LongestFrameScene { get; private set; } = "";
+
+    public void ResetLongestFrame() => (LongestFrameMs, LongestFrameScene) = (0, "");
 
     /// <summary>Runs frames until <paramref name="done"/> holds after one, at most <paramref name="seconds"/> of game frames.</summary>
     public void RunUntil(Func<bool> done, float seconds, string what, Action? eachFrame = null)

@@ -22,7 +22,10 @@ public static class WholeGame
         switch (mode)
         {
             case "frames":
-                Frames(n, ShotsOption(args));
+                Frames(n, ShotsOption(args), SizeOption(args));
+                return 0;
+            case "memory-bare":
+                BareMemory(SizeOption(args));
                 return 0;
             case "logic":
                 Logic(Math.Max(n, 1500));
@@ -34,7 +37,7 @@ public static class WholeGame
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> [--frames N]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -44,6 +47,24 @@ public static class WholeGame
     {
         int at = Array.IndexOf(args, "--shots");
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    /// <summary>"--size WxH": the window's size (540 x 960 when not given; the Xvfb screen must be at least as big).</summary>
+    private static (int Width, int Height) SizeOption(string[] args)
+    {
+        int at = Array.IndexOf(args, "--size");
+        if (at < 0 || at + 1 >= args.Length) return (Harness.Width, Harness.Height);
+        var parts = args[at + 1].Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0
+            ? (w, h) : throw new ArgumentException("--size takes WIDTHxHEIGHT, like 1080x1920");
+    }
+
+    /// <summary>A bare raylib window of the same size, for the game's own share of resident memory.</summary>
+    private static void BareMemory((int Width, int Height) size)
+    {
+        using var backend = Harness.Open(size.Width, size.Height);
+        Floor(120);
+        Console.WriteLine($"memory: a bare raylib window, {size.Width} x {size.Height}, after 180 frames: resident {GameHost.ResidentMb():0.0} MB, managed heap {GameHost.ManagedMb():0.0} MB");
     }
 
     private static void Shot(GameHost host, string? folder, string name)
@@ -76,38 +97,44 @@ public static class WholeGame
 
     // ---- Frame time in the window -------------------------------------------------------------------
 
-    private static void Frames(int frames, string? shots)
+    private static void Frames(int frames, string? shots, (int Width, int Height) size)
     {
-        using var backend = Harness.Open();
+        using var backend = Harness.Open(size.Width, size.Height);
         backend.RaylibWindow.Uncapped = true; // the game asks for 30 frames a second in levels
         string profile = Profile();
         var floor = Floor(frames);
-        Print("floor", "a bare raylib loop: begin, clear, end", floor);
+        Print("floor", $"a bare raylib loop: begin, clear, end ({size.Width} x {size.Height})", floor);
 
         using (var host = new GameHost(backend, profile, draws: true))
         {
             host.ReachBoard();
             host.RunFor(1f);
             Shot(host, shots, "board");
+            long redraws = Redraws(host);
             Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null));
+            Console.WriteLine($"board: {Kept(host, redraws)}");
             var centre = host.Centre("Slots");
             host.Press(host.Centre("Slot0"));
             host.Frame();
+            redraws = Redraws(host);
             int i = 0;
             Print("board-drag", $"a gun dragged round the board, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, () =>
             {
                 float a = i++ * 0.05f;
                 host.Press(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 330f);
             }));
+            Console.WriteLine($"board-drag: {Kept(host, redraws)}");
             Shot(host, shots, "board-drag");
             host.Release(centre);
             host.Frame();
 
+            host.ResetLongestFrame();
             host.StartLevel();
+            Console.WriteLine($"switch: the board to level {GameHost.HeaviestLevel}'s start button, longest frame {host.LongestFrameMs:0.0} ms (in {host.LongestFrameScene})");
             var (outcome, level) = PlayLevel(host);
             Shot(host, shots, "level");
             Print("level", $"level {GameHost.HeaviestLevel} played to its end by the player who aims (the view dragged, the gun's own trigger): {outcome}; " +
-                $"{host.LastFrame.Meshes3D()} meshes and {host.LastFrame.Ui.Count} interface draws at the end", level);
+                $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view) and {host.LastFrame.Ui.Count} interface draws at the end", level);
             Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {BusiestSecond(level.Total):0} ms for 1 s of play");
         }
         Print("floor", "again, after the game", Floor(frames));
@@ -138,7 +165,8 @@ public static class WholeGame
             var (outcome, timing) = PlayLevel(host);
             int fired = (Ironyard.Game.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
-            Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired", timing);
+            Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired, " +
+                $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view)", timing);
             Console.WriteLine($"level-firing busiest second: {BusiestSecond(timing.Total):0} ms for 1 s of play");
         }
         Clean(profile);
@@ -340,4 +368,11 @@ public static class WholeGame
     }
 
     private static int Meshes3D(this Ironyard.Engine.Rendering.RenderFrame frame) => frame.Meshes.Count;
+
+    private static long Redraws(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? r.UiPictureRedraws : 0;
+
+    private static string Kept(GameHost host, long redrawsBefore) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r
+        ? $"{r.UiCommandsFromPicture} of the last frame's interface draws came from the kept picture of the still part, which was drawn again {r.UiPictureRedraws - redrawsBefore} times in the measured frames" : "";
+
+    private static string MeshesDrawn(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? $"{r.MeshesDrawn}, {r.VerticesDrawn:N0} vertices" : "?";
 }

@@ -17,6 +17,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache textures = new();
     private readonly UiRenderer ui;
     private readonly SceneRenderer scene;
+    private readonly UiLayerCache layer = new();
+    private readonly Action<int> drawStill;
+    private RenderFrame? stillFrame;
+    private CanvasFit stillFit;
     private RenderFrame drawn = new();
     private RenderFrame presented = new();
     private bool anyPresented;
@@ -26,9 +30,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         font = new FontAtlas(fontPixels);
         ui = new UiRenderer(font, textures);
         scene = new SceneRenderer(textures);
+        drawStill = DrawStill;
+    }
+
+    /// <summary>The first commands of the frame being drawn, onto the kept picture.</summary>
+    private void DrawStill(int count)
+    {
+        Clear(stillFit, stillFrame!.ClearColor);
+        ui.Render(stillFrame.Ui, stillFit, stillFrame.ShakeOffset, 0, count);
     }
 
     internal bool FrameOpen { get; private set; }
+
+    /// <summary>3D meshes the last drawn frame sent to the GPU, after leaving out what was out of view.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>The vertices of those meshes.</summary>
+    public int VerticesDrawn { get; private set; }
 
     /// <summary>Where the canvas sits in the window right now.</summary>
     public CanvasFit Fit => new(RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight());
@@ -45,18 +63,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = RaylibApi.GetRenderWidth(), height = RaylibApi.GetRenderHeight();
         var fit = new CanvasFit(width, height);
         Rlgl.DrawRenderBatchActive();
+
+        // An interface alone: its still part may come from the kept picture, drawn again only when it changed.
+        if (!frame.Has3D)
+        {
+            MeshesDrawn = 0;
+            VerticesDrawn = 0;
+            (stillFrame, stillFit) = (frame, fit);
+            int fromPicture = layer.Use(frame.Ui, new UiLayerCache.Key(width, height, frame.ClearColor, frame.ShakeOffset), drawStill);
+            stillFrame = null;
+            if (fromPicture > 0)
+            {
+                if (fromPicture < frame.Ui.Count) ui.Render(frame.Ui, fit, frame.ShakeOffset, fromPicture);
+                RenderTargets.Restore(width, height);
+                return;
+            }
+        }
+
+        Clear(fit, frame.ClearColor);
+        MeshesDrawn = 0;
+        VerticesDrawn = 0;
+        if (frame.Has3D)
+        {
+            scene.Render(frame, fit);
+            MeshesDrawn = scene.MeshesDrawn;
+            VerticesDrawn = scene.VerticesDrawn;
+        }
+        ui.Render(frame.Ui, fit, frame.ShakeOffset);
+        RenderTargets.Restore(width, height);
+    }
+
+    public void Upload(Ironyard.Engine.Rendering.Mesh mesh) => scene.Upload(mesh);
+
+    /// <summary>Black bars, the clear colour inside the canvas area, and the scissor left on that area.</summary>
+    private static void Clear(in CanvasFit fit, Rgba32 c)
+    {
         Rlgl.DisableScissorTest();
         RaylibApi.ClearBackground(RaylibColor.Black);
         PixelRect area = fit.Viewport;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
-        Rgba32 c = frame.ClearColor;
         RaylibApi.ClearBackground(new RaylibColor(c.R, c.G, c.B, (byte)255));
-
-        if (frame.Has3D) scene.Render(frame, fit);
-        ui.Render(frame.Ui, fit, frame.ShakeOffset);
-        RenderTargets.Restore(width, height);
     }
+
+    /// <summary>Interface commands the last frame took from the kept picture of its still part.</summary>
+    public int UiCommandsFromPicture => layer.CommandsFromPicture;
+
+    /// <summary>How often that picture was drawn (again) so far.</summary>
+    public long UiPictureRedraws => layer.Redraws;
 
     public float MeasureText(string text, float fontSize) =>
         string.IsNullOrEmpty(text) || fontSize <= 0f ? 0f : TextLayout.MeasureWidest(text, fontSize, font);
@@ -92,6 +146,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        layer.Dispose();
         scene.Dispose();
         textures.Dispose();
         font.Dispose();

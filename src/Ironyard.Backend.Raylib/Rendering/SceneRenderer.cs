@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DepthOrder[] order = new DepthOrder[64];
 
     private Vector3 eye, right, up;
+    private ViewCulling culling;
     private FogRange fog;
     private Vector3 fogColor;
 
@@ -32,13 +33,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
     }
 
+    /// <summary>Meshes drawn in the last frame, after culling.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Vertices of the meshes drawn in the last frame.</summary>
+    public int VerticesDrawn { get; private set; }
+
     public void Render(RenderFrame frame, in CanvasFit fit)
     {
         CameraView camera = frame.Camera;
         Rlgl.DrawRenderBatchActive();
-        RenderTargets.SetView(fit, frame.ShakeOffset,
-            Handedness.Projection(camera, RenderFrame.CanvasWidth / RenderFrame.CanvasHeight), Handedness.View(camera));
+        Matrix4x4 projection = Handedness.Projection(camera, RenderFrame.CanvasWidth / RenderFrame.CanvasHeight), view = Handedness.View(camera);
+        RenderTargets.SetView(fit, frame.ShakeOffset, projection, view);
         eye = Handedness.ToRightHanded(camera.Position);
+        culling = new ViewCulling(view, projection, eye, frame.Light, ViewCulling.FogHidesFar(frame.Light, frame.ClearColor));
+        MeshesDrawn = 0;
+        VerticesDrawn = 0;
         right = Handedness.Right(camera);
         up = Handedness.Up(camera);
         fog = FogRange.From(frame.Light);
@@ -54,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int seeThrough = 0;
         for (int i = 0; i < meshList.Length; i++)
         {
+            if (meshList[i].Mesh is not { } mesh || !culling.Visible(mesh.Bounds, meshList[i].World)) continue;
             if (meshList[i].Tint.A < 255) Remember(ref seeThrough, i, Handedness.ToRightHanded(meshList[i].World.Translation));
             else DrawMesh(meshList[i]);
         }
@@ -83,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    public void Upload(Ironyard.Engine.Rendering.Mesh mesh) => meshes.TryGet(mesh, out _);
+
     public void Dispose()
     {
         meshes.Dispose();
@@ -100,6 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(in MeshDraw draw)
     {
         if (draw.Mesh == null || !meshes.TryGet(draw.Mesh, out var gpu)) return;
+        MeshesDrawn++;
+        VerticesDrawn += gpu.VertexCount;
         shader.SetUnlit(draw.Unlit);
         Rgba32 t = draw.Tint;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RaylibColor(t.R, t.G, t.B, t.A);
@@ -116,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Vector3 p = Handedness.ToRightHanded(s.Position);
             float alpha = Mathf.Clamp01(s.Strength) * (1f - fog.Amount(Vector3.Distance(p, eye)));
-            if (alpha <= 0f || s.Radius <= 0f) continue;
+            if (alpha <= 0f || s.Radius <= 0f || !culling.Visible(p, s.Radius * 1.42f)) continue;
             var c = new Premultiplied(0, 0, 0, (byte)(alpha * 255f));
             // Lifted a little so the disc wins the depth test against the ground it lies on.
             float y = p.Y + 0.02f, r = s.Radius;
@@ -140,6 +155,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (along.LengthSquared() < 1e-10f || l.Width <= 0f) continue;
             Vector3 sideA = Side(a, along, l.Width), sideB = Side(b, along, l.Width);
             if (sideA == Vector3.Zero || sideB == Vector3.Zero) continue;
+            float reach = l.Width / 2f;
+            if (!culling.Visible(Vector3.Min(a, b) - new Vector3(reach), Vector3.Max(a, b) + new Vector3(reach))) continue;
             var ca = Fogged(l.ColorFrom, a, additive: false);
             var cb = Fogged(l.ColorTo, b, additive: false);
             Vertex(a - sideA, 0f, 0f, ca);
@@ -163,17 +180,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (billboards.Length == 0) return;
         int blended = 0;
         for (int i = 0; i < billboards.Length; i++)
-            if (!billboards[i].Additive) Remember(ref blended, i, Handedness.ToRightHanded(billboards[i].Position));
+            if (!billboards[i].Additive && InView(billboards[i])) Remember(ref blended, i, Handedness.ToRightHanded(billboards[i].Position));
         order.AsSpan(0, blended).Sort();
         for (int k = 0; k < blended; k++) Billboard(billboards[order[k].Index]);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetBlendMode(BlendMode.AddColors);
         foreach (ref readonly var b in billboards)
-            if (b.Additive) Billboard(b);
+            if (b.Additive && InView(b)) Billboard(b);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    /// <summary>A billboard turns to face the eye, so its reach is the half-diagonal of its quad either way.</summary>
+    private bool InView(in BillboardDraw b) =>
+        culling.Visible(Handedness.ToRightHanded(b.Position), 0.5f * MathF.Sqrt(b.Size.X * b.Size.X + b.Size.Y * b.Size.Y));
 
     private void Billboard(in BillboardDraw b)
     {

@@ -24,7 +24,11 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
     private CanvasFit fit;
     private Vector2 shake;
 
-    public void Render(List<UiDraw> commands, CanvasFit canvasFit, Vector2 shakeOffset)
+    /// <summary>
+    /// Draws the commands from <paramref name="from"/> up to (not including) <paramref name="to"/> (-1: all);
+    /// the clips opened before <paramref name="from"/> still apply to them.
+    /// </summary>
+    public void Render(List<UiDraw> commands, CanvasFit canvasFit, Vector2 shakeOffset, int from = 0, int to = -1)
     {
         fit = canvasFit;
         shake = shakeOffset;
@@ -38,24 +42,27 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
         ApplyClip();
 
         var all = CollectionsMarshal.AsSpan(commands);
+        if (to >= 0 && to < all.Length) all = all[..to];
         int start = 0;
         for (int i = 0; i < all.Length; i++)
         {
             UiDrawKind kind = all[i].Kind;
             if (kind != UiDrawKind.PushClip && kind != UiDrawKind.PopClip) continue;
-            DrawRun(all[start..i]);
+            if (i > from) DrawRun(all, Math.Max(start, from), i);
             if (kind == UiDrawKind.PushClip) PushClip(all[i].Rect);
             else PopClip();
             start = i + 1;
         }
-        DrawRun(all[start..]);
+        if (all.Length > from) DrawRun(all, Math.Max(start, from), all.Length);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>Draws commands that share one clip, in the planner's order.</summary>
-    private void DrawRun(ReadOnlySpan<UiDraw> run)
+    private void DrawRun(ReadOnlySpan<UiDraw> all, int start, int end)
     {
+        if (end <= start) return;
+        var run = all[start..end];
         prepared.Clear();
         items.Clear();
         lines.Clear();

@@ -78,6 +78,9 @@ public interface IRenderer
 
     /// <summary>Width of a line of text in canvas units at the given size (for layout and wrapping).</summary>
     float MeasureText(string text, float fontSize);
+
+    /// <summary>Makes a mesh ready to draw ahead of its first use (main thread; drawing it uploads it anyway).</summary>
+    void Upload(Rendering.Mesh mesh) { }
 }
 
 public interface IInputSource

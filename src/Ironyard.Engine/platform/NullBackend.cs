@@ -26,6 +26,11 @@ public sealed class NullBackend : IBackend, IWindow, IRenderer, IInputSource
     public void SaveScreenshot(string file) { }
     public void Render(RenderFrame frame) => FramesRendered++;
 
+    /// <summary>Meshes handed over ahead of their first draw (<see cref="IRenderer.Upload"/>).</summary>
+    public List<Mesh> Uploaded { get; } = new();
+
+    public void Upload(Mesh mesh) => Uploaded.Add(mesh);
+
     /// <summary>An average glyph is about half its size wide; near enough for layout without a font.</summary>
     public float MeasureText(string text, float fontSize) => text.Length * fontSize * 0.52f;
 

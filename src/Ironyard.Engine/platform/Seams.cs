@@ -31,3 +31,16 @@ public sealed class FakeWallClock(DateTime start) : IWallClock
         offsetSeconds = -(Follow?.Invoke() ?? 0);
     }
 }
+
+/// <summary>
+/// The bounds of one player action in the saved state. The frame loop opens a batch when a frame
+/// begins, so everything that frame runs (input events, delayed calls, sequences and every step) writes
+/// into it, and closes it when the frame ends, saying whether objects that the frame made are still
+/// waiting for their first frame: what they write there belongs to the same action.
+/// </summary>
+public interface IFrameBatch
+{
+    void BeginFrame();
+
+    void EndFrame(bool objectsWaitingToStart);
+}

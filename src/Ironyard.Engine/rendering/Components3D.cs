@@ -89,6 +89,24 @@ public sealed class MeshRenderer : ViewComponent
     }
 }
 
+/// <summary>
+/// Draws several meshes with its object's one transform: the ground tiles of a large static mesh, so
+/// the renderer can leave out the ones out of view, at the cost of one component rather than one each.
+/// </summary>
+public sealed class TiledMeshRenderer : ViewComponent
+{
+    public Mesh[] Tiles { get; set; } = [];
+    public Color Tint { get; set; } = Color.white;
+
+    internal override void Emit(RenderFrame frame)
+    {
+        if (Tiles.Length == 0 || Tint.a <= 0f) return;
+        var world = Transform.LocalToWorld;
+        var tint = Tint.ToRgba32();
+        foreach (var tile in Tiles) frame.Meshes.Add(new MeshDraw { Mesh = tile, World = world, Tint = tint });
+    }
+}
+
 /// <summary>A camera-facing picture or soft particle at its object's position.</summary>
 public sealed class Billboard : ViewComponent
 {

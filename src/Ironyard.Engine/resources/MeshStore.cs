@@ -12,12 +12,17 @@ public sealed class MeshStore(string assetsFolder)
     public const string Prefix = "Meshes/";
 
     private readonly ConcurrentDictionary<string, Lazy<Mesh?>> meshes = new();
+    private readonly ConcurrentDictionary<(string, float), Lazy<Mesh[]>> tiles = new();
 
     public string FilePath(string path) =>
         Path.Combine(assetsFolder, "meshes", (path.StartsWith(Prefix, StringComparison.Ordinal) ? path[Prefix.Length..] : path) + MeshFile.Extension);
 
     /// <summary>The mesh at <paramref name="path"/>, or null when there is no such file or it is not a mesh.</summary>
     public Mesh? Get(string path) => meshes.GetOrAdd(path, p => new Lazy<Mesh?>(() => Load(p))).Value;
+
+    /// <summary>The mesh at <paramref name="path"/> cut into ground tiles (<see cref="MeshTiles"/>), cut once; empty when there is none.</summary>
+    public Mesh[] Tiles(string path, float tileSize) =>
+        tiles.GetOrAdd((path, tileSize), k => new Lazy<Mesh[]>(() => Get(k.Item1) is { } m ? MeshTiles.Split(m, k.Item2) : [])).Value;
 
     private Mesh? Load(string path)
     {

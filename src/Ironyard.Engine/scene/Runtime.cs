@@ -76,6 +76,9 @@ public sealed class Runtime
     public PointerRouter Pointer { get; }
     public SceneView View { get; } = new();
 
+    /// <summary>Opened around every frame and closed at its end: the saved writes of one player action.</summary>
+    public IFrameBatch? FrameBatch { get; set; }
+
     private Ironyard.Engine.Physics.PhysicsWorld? physics;
 
     /// <summary>Colliders, ray casts, bodies and joints of this game; made on first use, stepped on every fixed step.</summary>
@@ -155,6 +158,23 @@ public sealed class Runtime
     public void RunFrame(float unscaledSeconds)
     {
         current = this;
+        // No try/finally: a frame that throws leaves its batch unsaved rather than half saved.
+        FrameBatch?.BeginFrame();
+        RunFrameSteps(unscaledSeconds);
+        FrameBatch?.EndFrame(ObjectsWaitingToStart());
+    }
+
+    /// <summary>Objects made this frame that will run their first frame in the next one.</summary>
+    private bool ObjectsWaitingToStart()
+    {
+        if (!frozen) return startQueue.Count > 0;
+        foreach (var c in startQueue)
+            if (RunsWhileFrozen(c.GameObject)) return true;
+        return false;
+    }
+
+    private void RunFrameSteps(float unscaledSeconds)
+    {
         if (frozen != frameFrozen)
         {
             // A gesture begun on one side of the overlay never finishes on the other.
@@ -292,6 +312,33 @@ public sealed class Runtime
         BuildFrame(frame);
         Backend.Renderer.Render(frame);
         Backend.Window.Present();
+        UploadPrepared();
+    }
+
+    /// <summary>Main-thread time a frame may spend handing a waiting scene's meshes to the backend.</summary>
+    private const double UploadBudgetMs = 4;
+
+    /// <summary>After a frame is shown, a few of the next scene's prepared meshes go to the backend, so its first frame need not.</summary>
+    private void UploadPrepared()
+    {
+        if (pendingAsync is not { PrepareTask: { IsCompletedSuccessfully: true } work } op) return;
+        var meshes = work.Result;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (op.Uploaded < meshes.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+            Backend.Renderer.Upload(meshes[op.Uploaded++]);
+    }
+
+    /// <summary>Waits for a scene's preparation; a failure there only means the build reads the files itself.</summary>
+    private static void JoinPrepared(Task work)
+    {
+        try
+        {
+            work.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Console.Error.WriteLine($"Preparing the scene failed ({e.InnerException?.Message}); it is built without it.");
+        }
     }
 
     // ---- Adding objects ---------------------------------------------------------------------------------
@@ -595,13 +642,12 @@ public sealed class Runtime
     {
         if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
         if (pendingAsync != null) pendingAsync.Cancelled = true;
+        var definition = Scenes.Create(name);
         var op = new AsyncOperation(name);
-        var paths = Scenes.Create(name).Preload.ToArray();
-        if (paths.Length > 0)
-        {
-            var assets = Assets;
-            op.PreloadTask = Task.Run(() => assets.Warm(paths));
-        }
+        var paths = definition.Preload.ToArray();
+        var assets = Assets;
+        if (paths.Length > 0) op.PreloadTask = Task.Run(() => assets.Warm(paths));
+        op.PrepareTask = Task.Run(() => definition.Prepare(assets));
         pendingAsync = op;
         return op;
     }
@@ -631,6 +677,7 @@ public sealed class Runtime
         delayedDestroys.RemoveAll(d => !d.Go.IsAlive);
 
         ActiveSceneName = name;
+        if (op is { PrepareTask: { } work } && op.SceneName == name) JoinPrepared(work);
         Scenes.Create(name).Build(this);
         firstFrameOfScene = true;
         if (op != null && op.SceneName == name) op.IsDone = true;

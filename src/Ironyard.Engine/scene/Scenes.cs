@@ -8,6 +8,14 @@ public abstract class SceneDefinition
 
     /// <summary>Resource paths worth reading before the scene takes over (read on a worker thread during a background load).</summary>
     public virtual IEnumerable<string> Preload => Array.Empty<string>();
+
+    /// <summary>
+    /// Work on a worker thread while a background load waits: reading and cutting up what <see cref="Build"/>
+    /// will use, from files only (never the scene tree or the game's state). Returns the meshes worth
+    /// uploading before the scene takes over; they go to the backend a few each frame during the wait.
+    /// The take-over never waits for it: the switch joins the work if it is still running.
+    /// </summary>
+    public virtual IReadOnlyList<Rendering.Mesh> Prepare(Resources.ResourceStore assets) => [];
 }
 
 /// <summary>
@@ -28,6 +36,10 @@ public sealed class AsyncOperation
     internal bool Loaded => PreloadTask == null || PreloadTask.IsCompleted;
     internal Task? PreloadTask { get; set; }
     internal bool Cancelled { get; set; }
+
+    /// <summary>The scene's <see cref="SceneDefinition.Prepare"/> work, and how many of its meshes went to the backend.</summary>
+    internal Task<IReadOnlyList<Rendering.Mesh>>? PrepareTask { get; set; }
+    internal int Uploaded { get; set; }
 }
 
 /// <summary>Scene definitions by name.</summary>

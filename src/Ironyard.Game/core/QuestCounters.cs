@@ -7,6 +7,10 @@ namespace Ironyard.Game.Core;
 /// </summary>
 public static class QuestCounters
 {
+    // The totals only ever count up, so a value below zero is a count that ran past the 32-bit limit
+    // (`Value++` at int.MaxValue): it stays at the limit instead of wrapping.
+    private static readonly SavedEncoding<int> Count = new(-1, k => k.ReadInt(), (k, v) => k.WriteInt(v), keep: v => v < 0 ? int.MaxValue : v);
+
     public static readonly SavedValue<int, CurrencyManager.OnChange> TotalKill = Counter(SavedKeys.TotalKill);
     public static readonly SavedValue<int, CurrencyManager.OnChange> TotalHeadShoot = Counter(SavedKeys.TotalHeadShoot);
     public static readonly SavedValue<int, CurrencyManager.OnChange> TotalPlay = Counter(SavedKeys.TotalPlay);
@@ -15,5 +19,5 @@ public static class QuestCounters
     public static readonly SavedValue<int, CurrencyManager.OnChange> TotalVideo = Counter(SavedKeys.TotalVideo);
 
     private static SavedValue<int, CurrencyManager.OnChange> Counter(SavedKey key) =>
-        new(key, SavedEncoding.Int, SceneSwitch.ClearsListeners);
+        new(key, Count, SceneSwitch.ClearsListeners);
 }

@@ -9,13 +9,20 @@ public sealed class SavedEncoding<T>
 {
     private readonly Func<SavedKey, T> read;
     private readonly Action<SavedKey, T> write;
+    private readonly Func<T, T>? keep;
 
-    public SavedEncoding(T notLoaded, Func<SavedKey, T> read, Action<SavedKey, T> write)
+    /// <param name="keep">Turns a value the type cannot hold sensibly into the one kept (cache and
+    /// store alike) before it is written; none keeps every value as set.</param>
+    public SavedEncoding(T notLoaded, Func<SavedKey, T> read, Action<SavedKey, T> write, Func<T, T>? keep = null)
     {
         NotLoaded = notLoaded;
         this.read = read;
         this.write = write;
+        this.keep = keep;
     }
+
+    /// <summary>The value that is cached and written for a set of <paramref name="value"/>.</summary>
+    public T Kept(T value) => keep == null ? value : keep(value);
 
     /// <summary>The cache's mark for "not read yet". A value that equals it is simply read again on
     /// the next access (a balance of 0 is looked up each time, and is still 0).</summary>
@@ -87,8 +94,8 @@ public class SavedValue<T> where T : IEquatable<T>
     /// write before its listeners may look (it calls <see cref="RaiseChanged"/> itself).</summary>
     public void Write(T value)
     {
-        cache = value;
-        encoding.Write(Key, value);
+        cache = encoding.Kept(value);
+        encoding.Write(Key, cache);
     }
 
     /// <summary>Tells the listeners, if the value has any.</summary>

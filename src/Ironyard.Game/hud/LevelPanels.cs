@@ -66,8 +66,8 @@ public static class LevelPanels
         var title = Title(card, "", Palette.Cream, -90, 104);
         Ui.Element("Subtitle", card, new(0.5f, 1f), Centre, new(0, -175), new(860, 60)).Label("GET READY", 38, Palette.Muted);
 
-        var yours = GunCard(card, assets, "YourGun", "YOUR GUN", new(-215, 70));
-        var recommended = GunCard(card, assets, "RecommendedGun", "RECOMMENDED", new(215, 70));
+        var yours = LoadoutCards.Build(card, "YourGun", "YOUR GUN", new(-215, 70));
+        var recommended = LoadoutCards.Build(card, "RecommendedGun", "RECOMMENDED", new(215, 70));
         var advice = Ui.Element("Advice", card, Centre, Centre, new(0, -170), new(860, 110)).Label("", 36, Palette.Cream);
         advice.Wrap = true;
 
@@ -96,19 +96,9 @@ public static class LevelPanels
         gm.goHand = hand;
         _ = start;
 
-        panel.AddComponent(new LoadoutView { title = title, yours = yours, recommended = recommended, advice = advice });
-    }
-
-    private static LoadoutView.GunCard GunCard(Transform card, ResourceStore assets, string name, string caption, Vector2 pos)
-    {
-        var box = Ui.Element(name, card, Centre, Centre, pos, new(400, 420));
-        var face = box.Panel(Palette.Steel, 32, takesPointer: false);
-        Ui.Element("Caption", box.Transform, new(0.5f, 1f), Centre, new(0, -44), new(380, 50)).Label(caption, 34, Color.Hex("#c3cbdb")); // lighter than muted: the card is lighter than the panel
-        var pic = Ui.Element("Picture", box.Transform, Centre, Centre, new(0, 30), new(330, 190)).Picture(null);
-        var gunName = Ui.Element("Name", box.Transform, Centre, Centre, new(0, -100), new(380, 54)).Label("", 40, Color.white, outline: 3f);
-        var figures = Ui.Element("Figures", box.Transform, Centre, Centre, new(0, -160), new(380, 44)).Label("", 32, Palette.Gold);
-        _ = assets;
-        return new LoadoutView.GunCard { face = face, picture = pic, name = gunName, figures = figures };
+        // The view writes the title, the advice and the card's warning tint; the comparison fills the cards.
+        panel.AddComponent(new LoadoutView { title = title, yours = new LoadoutView.GunCard { face = yours.Face }, recommended = new LoadoutView.GunCard { face = recommended.Face }, advice = advice });
+        LoadoutCards.Attach(panel, yours, recommended);
     }
 
     private static void BuildPause(Transform canvas, GamePlayManager gm)

@@ -53,6 +53,7 @@ public sealed class WeaponManager : Component
     /// <summary>
     /// The gun level to take in: the one chosen on the board, unless none was chosen or the stored
     /// choice is not a gun the player has reached (a damaged or stale save), when it is the best level.
+    /// With every gun unlocked by the tuning any gun of the catalogue may be chosen.
     /// </summary>
     public static int SelectedGun()
     {
@@ -60,7 +61,8 @@ public sealed class WeaponManager : Component
         int best = Math.Clamp(Prop.MaxProp, 1, count);
         if (!SavedKeys.SelectedGun.Exists()) return best;
         int chosen = SavedKeys.SelectedGun.ReadInt();
-        return chosen >= 1 && chosen <= best ? chosen : best;
+        int highest = Tuning.GameSettings.me.isUnlocked ? count : best;
+        return chosen >= 1 && chosen <= highest ? chosen : best;
     }
 
     /// <summary>Creates the selected gun's model in the hands; a level without a view or without the model plays on unarmed.</summary>

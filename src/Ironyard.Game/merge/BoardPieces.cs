@@ -93,33 +93,3 @@ public sealed class MergeFlash : Component
         if (img != null) img.Color = img.Color.WithAlpha(1f - k);
     }
 }
-
-/// <summary>
-/// The picture of the gun taken into the shooting levels, on the selection slot. It shows the gun the
-/// level will load, so with nothing chosen yet (or a stale choice) it follows the best level reached.
-/// </summary>
-public sealed class SelectedGunView : Component
-{
-    public Image? picture;
-    public Text? level;
-
-    protected override void Start()
-    {
-        BoardLinks.SelectionChanged += Refresh;
-        Prop.OnMaxProp += Refresh;
-        Refresh();
-    }
-
-    protected override void OnDestroyed()
-    {
-        BoardLinks.SelectionChanged -= Refresh;
-        Prop.OnMaxProp -= Refresh;
-    }
-
-    public void Refresh()
-    {
-        int id = Ironyard.Game.Level.WeaponManager.SelectedGun();
-        if (picture != null) picture.Picture = GunDiscription.MyImage(id);
-        if (level != null) level.Value = "LV. " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-}

@@ -1,17 +1,57 @@
 namespace Ironyard.Game.Platform;
 
 /// <summary>
-/// The persistent key-value store that holds all of the player's progress. Every set is written at
-/// once. A key holding a value of another kind than asked reads as the default, never an error.
+/// The persistent key-value store that holds all of the player's progress. A key holding a value of
+/// another kind than asked reads as the default, never an error.
+/// Writes are grouped: while a batch is open (the frame loop opens one for every frame and keeps it
+/// open while the objects a frame made have yet to run their first frame) every set goes to the cache
+/// and waits; the batch commits as one transaction when it closes. Outside a batch a set commits at
+/// once. A commit that fails keeps its values and is tried again.
 /// </summary>
 public abstract class PreferenceStore
 {
     public enum Kind { Int = 1, Float = 2, Text = 3 }
 
+    /// <summary>A batch closes after this many frames even while new objects keep starting, so a busy
+    /// scene cannot hold the player's progress back for long.</summary>
+    public const int MaxBatchFrames = 8;
+
     protected readonly Dictionary<string, (Kind Kind, string Value)> cache = new(StringComparer.Ordinal);
+
+    // Values set but not yet in the storage: those of the open batch and those of commits that failed.
+    private readonly Dictionary<string, (Kind Kind, string Value)> unsaved = new(StringComparer.Ordinal);
+    private bool batchOpen;
+    private bool frameRunning;
+    private int batchFrames;
+    private long retryAt;
 
     /// <summary>What went wrong when the store was opened, for the player to be told; null when all is well.</summary>
     public string? Problem { get; protected set; }
+
+    /// <summary>Why the last commit failed, while its values wait to be written again; null when saving works.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>What the player must be told about the save now: the failing save first, else the start's problem.</summary>
+    public string? Message => SaveProblem ?? Problem;
+
+    /// <summary>Keys whose newest value is not in the storage yet (waiting for the batch, or for a retry).</summary>
+    public IReadOnlyCollection<string> UnsavedKeys => unsaved.Keys;
+
+    /// <summary>Commits made since the store opened (each one a whole batch).</summary>
+    public int Commits { get; private set; }
+
+    /// <summary>How long a failed commit waits before it is tried again.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>What went wrong at the start in full (the system's own words, the path), for stderr.</summary>
+    public string? ProblemDetail { get; protected set; }
+
+    /// <summary>Raised when a commit fails after saving worked (or for a new reason): the player's words,
+    /// then the system's.</summary>
+    public event Action<string, string>? OnSaveFailed;
+
+    /// <summary>Raised when a commit succeeds after failing: every waiting value is in the storage again.</summary>
+    public event Action? OnSaveRecovered;
 
     private readonly SortedSet<string> unreadable = new(StringComparer.Ordinal);
 
@@ -70,11 +110,72 @@ public abstract class PreferenceStore
     {
         if (cache.TryGetValue(key, out var old) && old.Kind == kind && old.Value == text) return;
         cache[key] = (kind, text);
-        Write(key, kind, text);
+        unsaved[key] = (kind, text);
+        if (!batchOpen) Commit(force: true);
     }
 
-    /// <summary>Writes one value through to the backing storage.</summary>
-    protected abstract void Write(string key, Kind kind, string text);
+    // ---- Batches ----------------------------------------------------------------------------------
+
+    /// <summary>Holds every set from now on until <see cref="EndFrame"/> closes the batch.</summary>
+    public void BeginFrame()
+    {
+        batchOpen = true;
+        frameRunning = true;
+    }
+
+    /// <summary>True between a frame's start and its end: a frame that threw never reaches its end.</summary>
+    protected bool FrameRunning => frameRunning;
+
+    /// <summary>The frame is over. The batch stays open into the next frame when this frame wrote and left
+    /// objects waiting for their first frame (what they write there belongs to the same player action),
+    /// at most <see cref="MaxBatchFrames"/> frames; otherwise it commits.</summary>
+    public void EndFrame(bool objectsWaitingToStart)
+    {
+        frameRunning = false;
+        if (batchOpen)
+        {
+            batchFrames++;
+            if (objectsWaitingToStart && unsaved.Count > 0 && batchFrames < MaxBatchFrames) return;
+            batchOpen = false;
+            batchFrames = 0;
+        }
+        Commit(force: false);
+    }
+
+    /// <summary>Commits what is held now (nothing will run for a while: the game waits for input, or quits).</summary>
+    public void Flush()
+    {
+        batchOpen = false;
+        batchFrames = 0;
+        Commit(force: true);
+    }
+
+    private void Commit(bool force)
+    {
+        if (unsaved.Count == 0) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        // After a failure the storage is asked again only now and then: every try may wait on a lock.
+        if (SaveProblem != null && now < retryAt && !force) return;
+        var values = unsaved.Select(p => (p.Key, p.Value.Kind, p.Value.Value)).ToList();
+        var failure = WriteAll(values);
+        if (failure == null)
+        {
+            unsaved.Clear();
+            Commits++;
+            if (SaveProblem == null) return;
+            SaveProblem = null;
+            OnSaveRecovered?.Invoke();
+            return;
+        }
+        retryAt = now + (long)(RetryInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        if (SaveProblem == failure.Value.Message) return;
+        SaveProblem = failure.Value.Message;
+        OnSaveFailed?.Invoke(failure.Value.Message, failure.Value.Detail);
+    }
+
+    /// <summary>Writes the values through to the backing storage in one transaction: all or none. Returns
+    /// null when they are stored, else why not: short for the screen, and in the system's words.</summary>
+    protected abstract (string Message, string Detail)? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values);
 }
 
 /// <summary>A store that keeps its values in memory only (tests, and the fallback when the file cannot be used).</summary>
@@ -85,7 +186,16 @@ public sealed class MemoryPreferenceStore : PreferenceStore
     /// <summary>Puts a raw value in place, bypassing kinds (for tests of bad stored data).</summary>
     public void SetRaw(string key, Kind kind, string text) => cache[key] = (kind, text);
 
+    /// <summary>Values written through so far.</summary>
     public int Writes { get; private set; }
 
-    protected override void Write(string key, Kind kind, string text) => Writes++;
+    /// <summary>When set, every commit fails with this reason (tests of a failing save).</summary>
+    public string? FailWith { get; set; }
+
+    protected override (string Message, string Detail)? WriteAll(IReadOnlyList<(string Key, Kind Kind, string Value)> values)
+    {
+        if (FailWith != null) return (FailWith, FailWith);
+        Writes += values.Count;
+        return null;
+    }
 }

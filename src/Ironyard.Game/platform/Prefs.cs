@@ -1,3 +1,5 @@
+using Ironyard.Engine.Platform;
+
 namespace Ironyard.Game.Platform;
 
 /// <summary>The preference store the running game reads and writes.</summary>
@@ -10,8 +12,19 @@ public static class Prefs
     /// <summary>Installs the store for this run and forgets every cached saved value.</summary>
     public static void Use(PreferenceStore newStore)
     {
+        store.Flush();
         store = newStore;
         GameStatics.Reset();
+    }
+
+    /// <summary>The frame loop's batch over whichever store is installed.</summary>
+    public static readonly IFrameBatch FrameBatch = new StoreBatch();
+
+    private sealed class StoreBatch : IFrameBatch
+    {
+        public void BeginFrame() => store.BeginFrame();
+
+        public void EndFrame(bool objectsWaitingToStart) => store.EndFrame(objectsWaitingToStart);
     }
 }
 

@@ -1,5 +1,6 @@
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
+using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Progress;
 
@@ -10,11 +11,8 @@ namespace Ironyard.Game.Progress;
 /// </summary>
 public static class ProgressIcons
 {
-    private const int Size = 128;
-    private const int Samples = 4; // per axis, for smooth edges
-
     /// <summary>A five-pointed star, the player's level badge.</summary>
-    public static Texture Star(ResourceStore assets) => Get(assets, "Star", (x, y) => InStar(x, y, 0.5f, 0.47f, 0.48f, 0.2f));
+    public static Texture Star(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressStar", (x, y) => InStar(x, y, 0.5f, 0.47f, 0.48f, 0.2f));
 
     /// <summary>A soft round spark: full in the middle, fading out to the rim (the experience particles).</summary>
     public static Texture Spark(ResourceStore assets)
@@ -40,11 +38,11 @@ public static class ProgressIcons
     }
 
     /// <summary>A lightning bolt, the energy mark.</summary>
-    public static Texture Bolt(ResourceStore assets) => Get(assets, "Bolt", (x, y) =>
+    public static Texture Bolt(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressBolt", (x, y) =>
         InPolygon(x, y, stackalloc float[] { 0.62f, 0.96f, 0.2f, 0.44f, 0.47f, 0.44f, 0.36f, 0.04f, 0.8f, 0.58f, 0.53f, 0.58f }));
 
     /// <summary>The speed dial: an upper half ring with tick marks.</summary>
-    public static Texture Dial(ResourceStore assets) => Get(assets, "Dial", (x, y) =>
+    public static Texture Dial(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressDial", (x, y) =>
     {
         float dx = x - 0.5f, dy = y - 0.3f;
         float r = MathF.Sqrt(dx * dx + dy * dy);
@@ -57,7 +55,7 @@ public static class ProgressIcons
     });
 
     /// <summary>The dial's needle, pointing up from its hub at the bottom centre.</summary>
-    public static Texture Needle(ResourceStore assets) => Get(assets, "Needle", (x, y) =>
+    public static Texture Needle(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressNeedle", (x, y) =>
     {
         float dx = x - 0.5f, dy = y - 0.12f;
         if (dx * dx + dy * dy < 0.1f * 0.1f) return true;
@@ -66,32 +64,32 @@ public static class ProgressIcons
     });
 
     /// <summary>Two chevrons pointing right: fast forward, the double-speed mark.</summary>
-    public static Texture Boost(ResourceStore assets) => Get(assets, "Boost", (x, y) =>
+    public static Texture Boost(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressBoost", (x, y) =>
         Chevron(x, y, 0.12f) || Chevron(x, y, 0.46f));
 
     /// <summary>A film frame with a play mark: "watch a video".</summary>
-    public static Texture Video(ResourceStore assets) => Get(assets, "Video", (x, y) =>
+    public static Texture Video(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressVideo", (x, y) =>
     {
-        bool frame = RoundBox(x, y, 0.5f, 0.5f, 0.46f, 0.34f, 0.1f) && !RoundBox(x, y, 0.5f, 0.5f, 0.38f, 0.26f, 0.05f);
+        bool frame = IconShapes.RoundedBox(x, y, 0.5f, 0.5f, 0.46f, 0.34f, 0.1f) && !IconShapes.RoundedBox(x, y, 0.5f, 0.5f, 0.38f, 0.26f, 0.05f);
         bool play = InPolygon(x, y, stackalloc float[] { 0.4f, 0.66f, 0.4f, 0.34f, 0.67f, 0.5f });
         return frame || play;
     });
 
     /// <summary>The offline earnings' crate body: a box of planks (tinted wood).</summary>
-    public static Texture CrateBody(ResourceStore assets) => Get(assets, "CrateBody", (x, y) =>
+    public static Texture CrateBody(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressCrateBody", (x, y) =>
     {
-        if (!RoundBox(x, y, 0.5f, 0.4f, 0.44f, 0.3f, 0.05f)) return false;
+        if (!IconShapes.RoundedBox(x, y, 0.5f, 0.4f, 0.44f, 0.3f, 0.05f)) return false;
         bool seam = MathF.Abs(y - 0.4f) < 0.012f || MathF.Abs(y - 0.25f) < 0.01f || MathF.Abs(y - 0.55f) < 0.01f;
         return !seam;
     });
 
     /// <summary>The crate's metal bands and the coins heaped on it (tinted gold).</summary>
-    public static Texture CrateTrim(ResourceStore assets) => Get(assets, "CrateTrim", (x, y) =>
+    public static Texture CrateTrim(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressCrateTrim", (x, y) =>
     {
-        bool bands = RoundBox(x, y, 0.5f, 0.4f, 0.44f, 0.3f, 0.05f) && (MathF.Abs(x - 0.2f) < 0.05f || MathF.Abs(x - 0.8f) < 0.05f || MathF.Abs(y - 0.66f) < 0.04f);
-        bool heap = Ellipse(x, y, 0.5f, 0.72f, 0.36f, 0.14f) || Ellipse(x, y, 0.32f, 0.8f, 0.1f, 0.08f)
-            || Ellipse(x, y, 0.55f, 0.86f, 0.1f, 0.08f) || Ellipse(x, y, 0.7f, 0.79f, 0.1f, 0.08f);
-        bool lockPlate = RoundBox(x, y, 0.5f, 0.52f, 0.07f, 0.09f, 0.02f);
+        bool bands = IconShapes.RoundedBox(x, y, 0.5f, 0.4f, 0.44f, 0.3f, 0.05f) && (MathF.Abs(x - 0.2f) < 0.05f || MathF.Abs(x - 0.8f) < 0.05f || MathF.Abs(y - 0.66f) < 0.04f);
+        bool heap = IconShapes.Ellipse(x, y, 0.5f, 0.72f, 0.36f, 0.14f) || IconShapes.Ellipse(x, y, 0.32f, 0.8f, 0.1f, 0.08f)
+            || IconShapes.Ellipse(x, y, 0.55f, 0.86f, 0.1f, 0.08f) || IconShapes.Ellipse(x, y, 0.7f, 0.79f, 0.1f, 0.08f);
+        bool lockPlate = IconShapes.RoundedBox(x, y, 0.5f, 0.52f, 0.07f, 0.09f, 0.02f);
         return bands || heap || lockPlate;
     });
 
@@ -126,55 +124,5 @@ public static class ProgressIcons
             if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
         }
         return inside;
-    }
-
-    private static bool Ellipse(float x, float y, float cx, float cy, float rx, float ry)
-    {
-        float dx = (x - cx) / rx, dy = (y - cy) / ry;
-        return dx * dx + dy * dy < 1f;
-    }
-
-    private static bool RoundBox(float x, float y, float cx, float cy, float hx, float hy, float radius)
-    {
-        float qx = MathF.Abs(x - cx) - hx + radius, qy = MathF.Abs(y - cy) - hy + radius;
-        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
-        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) < radius;
-    }
-
-    /// <summary>Makes (once) a white picture whose coverage is the share of sub-samples inside the
-    /// shape; y runs up. Only pixels whose corners disagree (the edges) are sub-sampled.</summary>
-    private delegate bool Shape(float x, float y);
-
-    private static Texture Get(ResourceStore assets, string name, Shape inside)
-    {
-        string path = "Shapes/Progress" + name;
-        if (assets.Texture(path) is { } existing) return existing;
-        var corner = new bool[(Size + 1) * (Size + 1)];
-        for (int row = 0; row <= Size; row++)
-            for (int col = 0; col <= Size; col++)
-                corner[row * (Size + 1) + col] = inside(col / (float)Size, 1f - row / (float)Size);
-        var px = new byte[Size * Size * 4];
-        for (int row = 0; row < Size; row++)
-            for (int col = 0; col < Size; col++)
-            {
-                int c0 = row * (Size + 1) + col;
-                bool a = corner[c0], b = corner[c0 + 1], c = corner[c0 + Size + 1], d = corner[c0 + Size + 2];
-                int alpha;
-                if (a == b && b == c && c == d) alpha = a ? 255 : 0;
-                else
-                {
-                    int hits = 0;
-                    for (int sy = 0; sy < Samples; sy++)
-                        for (int sx = 0; sx < Samples; sx++)
-                            if (inside((col + (sx + 0.5f) / Samples) / Size, 1f - (row + (sy + 0.5f) / Samples) / Size)) hits++;
-                    alpha = hits * 255 / (Samples * Samples);
-                }
-                int i = (row * Size + col) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)alpha;
-            }
-        var t = new Texture(path, "", Size, Size) { Pixels = px };
-        assets.AddTexture(t);
-        return t;
     }
 }

@@ -109,7 +109,7 @@ public static class BoardBuilder
         sight.Picture(ShapeTextures.Ring(assets, 256, 0.04f), Color.Hex("#43c46355"));
         var picture = Ui.Element("SelectedPicture", go.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 12), new(176, 120)).Picture(null);
         var level = Ui.Element("SelectedLevel", go.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 14), new(180, 44)).Label("LV. 1", 34, Palette.Cream, outline: 3f);
-        go.AddComponent(new SelectedGunView { picture = picture, level = level });
+        go.AddComponent(new SelectNewGun { img = picture, level = level });
         Ui.Element("SelectCaption", canvas, new(0.5f, 0f), new(0.5f, 0.5f), new(395, 285), new(260, 50)).Label("SELECTED", 38, Palette.Muted, outline: 3f);
         go.AddComponent(new Slot { isShow = true });
     }

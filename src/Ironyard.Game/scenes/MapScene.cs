@@ -17,9 +17,22 @@ public sealed class MapScene(int mapId) : SceneDefinition
     /// <summary>Height of the eye above the player object, which itself stands 0.8 above the floor.</summary>
     public const float EyeHeight = 0.8f;
 
-    // Nothing is read ahead on a worker: the description and meshes take a few milliseconds to read when
-    // the scene is built and are kept for the run, and a worker would make the take-over wait on the
-    // machine's speed rather than on the loading scene's fixed wait.
+    /// <summary>
+    /// During the loading wait: the description read, the scenery's meshes read and cut into tiles, the
+    /// hostages' meshes made (all kept for the run), so the build finds them ready and they can be
+    /// uploaded over the wait's frames.
+    /// </summary>
+    public override IReadOnlyList<Mesh> Prepare(Engine.Resources.ResourceStore assets)
+    {
+        var meshes = new List<Mesh>();
+        // Every level has its hostage pair; their meshes are made once per run and shared.
+        foreach (var look in new[] { Hostages.CivilianLook.Office, Hostages.CivilianLook.Jumper })
+            meshes.AddRange(Hostages.CivilianBody.MeshesOf(look).Values);
+        var data = MapWorld.Parse(assets.Text(MapWorld.DataPath(mapId)));
+        if (data == null) return meshes;
+        foreach (var path in data.Meshes) meshes.AddRange(assets.Meshes.Tiles(path, MapWorld.TileSize));
+        return meshes;
+    }
 
     public override void Build(Runtime runtime)
     {

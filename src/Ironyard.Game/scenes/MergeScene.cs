@@ -43,6 +43,7 @@ public sealed class MergeScene : SceneDefinition
             airDrop = airDrop, stopAirDrop = airDropGift.StopGift,
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
+        RewardPanels.AddTo(home, ct, panels.Transform, runtime);
         home.TakePanels();
         var toasts = Canvas.Create("ToastLayer", ToastsSortOrder);
         ToastBuilder.Build(toasts.Transform, runtime);

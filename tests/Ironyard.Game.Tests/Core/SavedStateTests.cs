@@ -127,3 +127,25 @@ public class SavedStateTests
         Assert.Equal(86_399, WallClockStamps.Seconds(new DateTime(2020, 1, 1, 23, 59, 59, 900)));
     }
 }
+
+public class QuestCounterLimitTests
+{
+    [Fact]
+    public void The_quest_totals_stop_at_the_32_bit_limit_instead_of_wrapping()
+    {
+        var store = new MemoryPreferenceStore();
+        Prefs.Use(store);
+        store.SetInt("TotalKill", int.MaxValue - 1);
+        store.SetInt("TotalMerge", int.MaxValue - 1);
+
+        Ironyard.Game.Rewards.Quest.TotalKill += 1;
+        Ironyard.Game.Rewards.Quest.TotalKill += 1; // the way the enemies count their kills
+        Ironyard.Game.Merge.BoardLinks.CountMerge();
+        Ironyard.Game.Merge.BoardLinks.CountMerge(); // the way the board counts merges
+
+        Assert.Equal(int.MaxValue, store.GetInt("TotalKill"));
+        Assert.Equal(int.MaxValue, store.GetInt("TotalMerge"));
+        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quest.TotalKill);
+        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quest.TotalMerge);
+    }
+}

@@ -138,6 +138,16 @@ public class PanelStackTests
         ["shop"] = b => b.Host.Pointer.Tap("ShopButton"),
         ["settings"] = b => b.Host.Pointer.Tap("SettingsButton"),
         ["exit_"] = b => b.Host.Pointer.PressKey(Key.Escape),
+        // The board below has the twins 4 + 4 in slots 2 and 3: their merge is a new best level 5.
+        ["merge"] = b => b.Drag(2, 3),
+        ["rateUs"] = b =>
+        {
+            b.Drag(2, 3);
+            b.Host.Step(1.2f);
+            b.Host.Pointer.Tap("RevealOk");
+        },
+        ["showcase"] = b => b.Host.Pointer.Tap("SelectSlot"),
+        ["buyGems"] = b => b.Host.Pointer.Tap("GemPlus"),
         ["x2speed"] = b => b.Host.Pointer.Tap("SpeedButton"),
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
         ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
@@ -167,7 +177,7 @@ public class PanelStackTests
     [MemberData(nameof(PanelNames))]
     public void No_button_under_an_open_panel_takes_a_tap(string panelName)
     {
-        var b = Board.Open(new Dictionary<int, int> { [0] = 1, [1] = 1, [2] = 3 }, maxProp: 3,
+        var b = Board.Open(new Dictionary<int, int> { [0] = 1, [1] = 1, [2] = 4, [3] = 4 }, maxProp: 4,
             seed: s => s.SetString("Currency", "100000"));
         var home = HomeSceneManager.me!;
         var panel = HomeSceneManager.BackOrder.Single(c => c.Name == panelName).Panel(home)!;
@@ -180,6 +190,7 @@ public class PanelStackTests
         }
 
         OpenIt();
+        int guns = Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0);
         var covered = ((RectTransform)panel.Transform).CanvasRect;
         var under = b.All<Button>()
             .Where(x => x.GameObject.ActiveInHierarchy && !x.Transform.IsChildOf(panel.Transform)
@@ -192,10 +203,10 @@ public class PanelStackTests
 
         foreach (var button in under)
         {
+            // Opened again first: a panel's own opener may be one of the buttons under it.
+            OpenIt();
             int clicks = 0;
             button.AddListener(() => clicks++);
-            OpenIt();
-            clicks = 0; // a panel opened by this very button: only the tap under the panel counts
             b.Host.Pointer.Tap(((RectTransform)button.Transform).CanvasRect.Center);
             b.Host.Step(0.3f); // a tap on a dim closes its panel: let it finish before the next
             Assert.True(clicks == 0, $"{button.GameObject.Name} took a tap under the open {panelName}");
@@ -205,7 +216,7 @@ public class PanelStackTests
         b.Drag(0, 1);
         Assert.Equal((1, 1), (b.State(0), b.State(1)));
         Assert.Equal("Merge", b.Game.Scene);
-        Assert.Equal(3, Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0)); // nothing was bought
+        Assert.Equal(guns, Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0)); // nothing was bought
     }
 
     /// <summary>Index in the frame's interface draws of the first text draw that passes the test.</summary>

@@ -134,4 +134,18 @@ public class MapSceneTests
             Assert.Equal("Map", world.Name);
         }
     }
+    [Fact]
+    public void Each_maps_scenery_is_drawn_as_ground_tiles_holding_all_of_its_triangles()
+    {
+        var game = new GameHost().Launch();
+        for (int id = 1; id <= SceneNames.MapCount; id++)
+        {
+            var data = MapWorld.Read(game.Runtime, id)!;
+            var world = MapWorld.Build(game.Runtime, data);
+            var tiles = world.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<TiledMeshRenderer>().SelectMany(r => r.Tiles).ToList();
+            int whole = data.Meshes.Sum(path => game.Runtime.Assets.Mesh(path)!.TriangleCount);
+            Assert.True(tiles.Count > data.Meshes.Count, $"map {id} is drawn in {tiles.Count} pieces");
+            Assert.Equal(whole, tiles.Sum(t => t.TriangleCount));
+        }
+    }
 }

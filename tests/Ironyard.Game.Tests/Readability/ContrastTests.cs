@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video",
+        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer",
         "free guns and air drop", "air drop", "air drop gun",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
@@ -20,6 +20,23 @@ public class ContrastTests
     {
         switch (screen)
         {
+            case "new gun":
+            case "rating":
+            case "showcase":
+            case "gem offer":
+            {
+                var b = Board.Open(new Dictionary<int, int> { [0] = 8, [1] = 8, [5] = 2 }, maxProp: 8);
+                if (screen is "new gun" or "rating")
+                {
+                    b.Drag(0, 1);
+                    b.Host.Step(1.3f);
+                    if (screen == "rating") b.Host.Pointer.Tap("RevealOk");
+                }
+                if (screen == "showcase") b.Host.Pointer.Tap("SelectSlot");
+                if (screen == "gem offer") b.Host.Pointer.Tap("GemPlus");
+                b.Host.Step(0.5f);
+                return b.Game.Runtime;
+            }
             case "board":
             case "shop":
             case "settings":
@@ -121,6 +138,8 @@ public class ContrastTests
         var measured = Contrast.Measure(runtime);
         Assert.True(measured.Count >= 3, $"the {screen} should show texts to read, found {measured.Count}");
         if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Ads.VideoRefusal.NotReady);
+        string? title = screen switch { "new gun" => "LV. 9", "rating" => "RATE NOW", "showcase" => "ALL GUNS", "gem offer" => "FREE GEMS", _ => null };
+        if (title != null) Assert.Contains(measured, f => f.Text == title);
         if (screen == "fight marks")
         {
             Assert.Contains(measured, f => f.Text == "17");

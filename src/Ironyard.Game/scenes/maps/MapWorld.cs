@@ -27,6 +27,9 @@ public sealed class Floor : Component;
 /// <summary>Builds a map scene's world from data/maps/MapN.json and the committed meshes.</summary>
 public static class MapWorld
 {
+    /// <summary>Side of the square ground tiles the scenery meshes are cut into, in metres.</summary>
+    public const float TileSize = 16f;
+
     public static string DataPath(int mapId) => "maps/Map" + mapId.ToString(CultureInfo.InvariantCulture);
 
     public static MapData? Read(Runtime runtime, int mapId) => Parse(runtime.Assets.Text(DataPath(mapId)));
@@ -46,7 +49,8 @@ public static class MapWorld
         {
             var part = new GameObject(path[(path.LastIndexOf('/') + 1)..]);
             part.Transform.SetParent(visuals.Transform, false);
-            part.AddComponent(new MeshRenderer { Mesh = runtime.Assets.Mesh(path) });
+            // In tiles, so the renderer can skip what is out of view: a map part spans the whole level.
+            part.AddComponent(new TiledMeshRenderer { Tiles = runtime.Assets.Meshes.Tiles(path, TileSize) });
         }
 
         var solids = new GameObject("Colliders");

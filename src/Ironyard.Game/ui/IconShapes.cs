@@ -1,0 +1,65 @@
+using Ironyard.Engine.Rendering;
+using Ironyard.Engine.Resources;
+
+namespace Ironyard.Game.UI;
+
+/// <summary>
+/// Interface icons drawn in code: white pictures with soft edges, so any tint colours them, made once
+/// per run from a test of which points lie inside the shape, and the shape tests the icons share.
+/// </summary>
+public static class IconShapes
+{
+    private const int Size = 128;
+    private const int Samples = 4; // per axis, for smooth edges
+
+    /// <summary>
+    /// The picture at <paramref name="path"/>, made the first time: each pixel's coverage is the share
+    /// of sub-samples inside the shape (x right, y up, both 0 to 1). Only pixels whose corners disagree
+    /// (the edges) are sub-sampled, which keeps it quick.
+    /// </summary>
+    public static Texture Get(ResourceStore assets, string path, Func<float, float, bool> inside)
+    {
+        if (assets.Texture(path) is { } existing) return existing;
+        var corner = new bool[(Size + 1) * (Size + 1)];
+        for (int row = 0; row <= Size; row++)
+            for (int col = 0; col <= Size; col++)
+                corner[row * (Size + 1) + col] = inside(col / (float)Size, 1f - row / (float)Size);
+        var px = new byte[Size * Size * 4];
+        for (int row = 0; row < Size; row++)
+            for (int col = 0; col < Size; col++)
+            {
+                int c0 = row * (Size + 1) + col;
+                bool a = corner[c0], b = corner[c0 + 1], c = corner[c0 + Size + 1], d = corner[c0 + Size + 2];
+                int alpha;
+                if (a == b && b == c && c == d) alpha = a ? 255 : 0;
+                else
+                {
+                    int hits = 0;
+                    for (int sy = 0; sy < Samples; sy++)
+                        for (int sx = 0; sx < Samples; sx++)
+                            if (inside((col + (sx + 0.5f) / Samples) / Size, 1f - (row + (sy + 0.5f) / Samples) / Size)) hits++;
+                    alpha = hits * 255 / (Samples * Samples);
+                }
+                int i = (row * Size + col) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)alpha;
+            }
+        var t = new Texture(path, "", Size, Size) { Pixels = px };
+        assets.AddTexture(t);
+        return t;
+    }
+
+    public static bool Ellipse(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        float u = (x - cx) / rx, v = (y - cy) / ry;
+        return u * u + v * v < 1f;
+    }
+
+    /// <summary>A box of half sizes <paramref name="hw"/> by <paramref name="hh"/> with corners of the given radius.</summary>
+    public static bool RoundedBox(float x, float y, float cx, float cy, float hw, float hh, float radius)
+    {
+        float qx = MathF.Abs(x - cx) - (hw - radius), qy = MathF.Abs(y - cy) - (hh - radius);
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) < radius;
+    }
+}
