@@ -21,6 +21,7 @@ public sealed class MergeScene : SceneDefinition
         HeaderBuilder.Build(ct, assets);
         var xp = ProgressStripBuilder.Build(ct, runtime);
         BoardBuilder.Build(ct, runtime);
+        FreeGunPackBuilder.Build(ct, runtime);
         PlayButtonBuilder.Build(ct);
         var settings = SettingsPanelBuilder.Build(ct, runtime);
         var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
@@ -29,6 +30,7 @@ public sealed class MergeScene : SceneDefinition
         var boxes = RewardBoxesBuilder.Build(ct, runtime);
         var (spin, _) = WheelPanelBuilder.Build(ct, runtime);
         var (quest, _) = QuestPanelBuilder.Build(ct, runtime);
+        var (airDrop, airDropGift) = AirDropBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
         Merge.BoardLinks.Merged = xp.Play;
@@ -43,6 +45,7 @@ public sealed class MergeScene : SceneDefinition
             claimXp = xp.Claim, claimOffline = offlineEarning.Claim,
             gift = boxes.Gift, reward = boxes.Mega, miniReward = boxes.Mini, classicReward = boxes.Classic,
             rewardBack = boxes.MegaBack, miniBack = boxes.MiniBack, classicBack = boxes.ClassicBack,
+            airDrop = airDrop, stopAirDrop = airDropGift.StopGift,
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
         RewardPanels.AddTo(home, ct, panels.Transform, runtime);

@@ -158,6 +158,13 @@ public class PanelStackTests
         ["miniReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MiniBox),
         ["classicReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.ClassicBox),
         ["reward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MegaBox),
+        // The crate comes down a minute after the screen starts (or after it was last caught); tap it.
+        ["airDrop"] = b =>
+        {
+            Assert.True(b.Host.RunUntil(() => b.Game.Runtime.Find("AirDropButton") is { ActiveInHierarchy: true }, 130f), "the crate came");
+            b.Host.Step(3f);
+            b.Host.Pointer.Tap("AirDropCrate");
+        },
     };
 
     /// <summary>A box whose wait began a day ago, opened from the gift panel.</summary>

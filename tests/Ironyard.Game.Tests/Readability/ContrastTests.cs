@@ -12,6 +12,7 @@ public class ContrastTests
     public static TheoryData<string> Screens() => new()
     {
         "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box", "wheel", "wheel spinning", "quests",
+        "free guns and air drop", "air drop", "air drop gun",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
 
@@ -85,6 +86,28 @@ public class ContrastTests
                 b.Host.Step(0.5f); // panels and toasts done popping in
                 return b.Game.Runtime;
             }
+        }
+        if (screen.StartsWith("free guns") || screen.StartsWith("air drop"))
+        {
+            var b = Board.Open(new Dictionary<int, int> { [0] = 3, [1] = 3, [5] = 2 }, maxProp: 8,
+                seed: s => s.SetString("freeItemData", "4 4 4"));
+            Assert.True(b.Host.RunUntil(() => b.Game.Runtime.Find("AirDropButton") is { ActiveInHierarchy: true }, 70f), "the crate came");
+            b.Host.Step(3f);
+            if (screen != "free guns and air drop")
+            {
+                b.Host.Pointer.Tap("AirDropCrate");
+                b.Host.Step(0.7f);
+            }
+            if (screen == "air drop gun")
+            {
+                Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 5f));
+                b.Host.Pointer.Tap("AirDropVideo");
+                b.Host.Step(5.5f);
+                b.Host.Pointer.Tap("AdClose");
+                Assert.True(b.Host.RunUntil(() => b.Game.Runtime.Find("AirDropClaim") is { ActiveInHierarchy: true }, 4f), "the gun is revealed");
+            }
+            b.Host.Step(0.5f);
+            return b.Game.Runtime;
         }
         // With no video to be had the continue offer shows its note under the faded button.
         var level = new LevelFixture(videos: screen != "continue offer").Define(3, new LevelSpec { Waves = new[] { new[] { 10, 10 } } }).Open(3);
