@@ -12,7 +12,7 @@ namespace Ironyard.Game.Progress;
 public static class ProgressIcons
 {
     /// <summary>A five-pointed star, the player's level badge.</summary>
-    public static Texture Star(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressStar", (x, y) => InStar(x, y, 0.5f, 0.47f, 0.48f, 0.2f));
+    public static Texture Star(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressStar", (x, y) => IconShapes.InStar(x, y, 0.5f, 0.47f, 0.48f, 0.2f));
 
     /// <summary>A soft round spark: full in the middle, fading out to the rim (the experience particles).</summary>
     public static Texture Spark(ResourceStore assets)
@@ -39,7 +39,7 @@ public static class ProgressIcons
 
     /// <summary>A lightning bolt, the energy mark.</summary>
     public static Texture Bolt(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressBolt", (x, y) =>
-        InPolygon(x, y, stackalloc float[] { 0.62f, 0.96f, 0.2f, 0.44f, 0.47f, 0.44f, 0.36f, 0.04f, 0.8f, 0.58f, 0.53f, 0.58f }));
+        IconShapes.InPolygon(x, y, stackalloc float[] { 0.62f, 0.96f, 0.2f, 0.44f, 0.47f, 0.44f, 0.36f, 0.04f, 0.8f, 0.58f, 0.53f, 0.58f }));
 
     /// <summary>The speed dial: an upper half ring with tick marks.</summary>
     public static Texture Dial(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressDial", (x, y) =>
@@ -71,7 +71,7 @@ public static class ProgressIcons
     public static Texture Video(ResourceStore assets) => IconShapes.Get(assets, "Shapes/ProgressVideo", (x, y) =>
     {
         bool frame = IconShapes.RoundedBox(x, y, 0.5f, 0.5f, 0.46f, 0.34f, 0.1f) && !IconShapes.RoundedBox(x, y, 0.5f, 0.5f, 0.38f, 0.26f, 0.05f);
-        bool play = InPolygon(x, y, stackalloc float[] { 0.4f, 0.66f, 0.4f, 0.34f, 0.67f, 0.5f });
+        bool play = IconShapes.InPolygon(x, y, stackalloc float[] { 0.4f, 0.66f, 0.4f, 0.34f, 0.67f, 0.5f });
         return frame || play;
     });
 
@@ -98,31 +98,5 @@ public static class ProgressIcons
         float dy = MathF.Abs(y - 0.5f);
         float tip = left + 0.4f - dy;
         return y is > 0.1f and < 0.9f && x > tip - 0.2f && x < tip;
-    }
-
-    private static bool InStar(float x, float y, float cx, float cy, float outer, float inner)
-    {
-        Span<float> pts = stackalloc float[20];
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner;
-            float a = MathF.PI / 2f + i * MathF.PI / 5f;
-            pts[i * 2] = cx + r * MathF.Cos(a);
-            pts[i * 2 + 1] = cy + r * MathF.Sin(a);
-        }
-        return InPolygon(x, y, pts);
-    }
-
-    /// <summary>Even-odd test against a polygon given as x, y pairs.</summary>
-    private static bool InPolygon(float x, float y, ReadOnlySpan<float> pts)
-    {
-        bool inside = false;
-        int n = pts.Length / 2;
-        for (int i = 0, j = n - 1; i < n; j = i++)
-        {
-            float xi = pts[i * 2], yi = pts[i * 2 + 1], xj = pts[j * 2], yj = pts[j * 2 + 1];
-            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
-        }
-        return inside;
     }
 }

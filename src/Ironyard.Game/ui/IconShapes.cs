@@ -62,4 +62,31 @@ public static class IconShapes
         float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) < radius;
     }
+
+    /// <summary>Even-odd test against a polygon given as x, y pairs.</summary>
+    public static bool InPolygon(float x, float y, ReadOnlySpan<float> pts)
+    {
+        bool inside = false;
+        int n = pts.Length / 2;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            float xi = pts[i * 2], yi = pts[i * 2 + 1], xj = pts[j * 2], yj = pts[j * 2 + 1];
+            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
+    }
+
+    /// <summary>A five-pointed star, a point up, its tips at <paramref name="outer"/> and its notches at <paramref name="inner"/>.</summary>
+    public static bool InStar(float x, float y, float cx, float cy, float outer, float inner)
+    {
+        Span<float> pts = stackalloc float[20];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = MathF.PI / 2f + i * MathF.PI / 5f;
+            pts[i * 2] = cx + r * MathF.Cos(a);
+            pts[i * 2 + 1] = cy + r * MathF.Sin(a);
+        }
+        return InPolygon(x, y, pts);
+    }
 }
