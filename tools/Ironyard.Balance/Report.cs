@@ -16,6 +16,7 @@ public static class Report
         File.WriteAllText(Path.Combine(folder, $"{name}-guns.csv"), "gun,play_hours\n" +
             string.Concat(ledger.BestRises.Select(r => FormattableString.Invariant($"{r.Gun},{r.Hours:0.0000}\n"))));
         File.WriteAllText(Path.Combine(folder, $"{name}-summary.txt"), Summary(ledger));
+        foreach (var picture in Plots.Write(ledger, folder)) Console.WriteLine("wrote " + picture);
         Console.Write(Summary(ledger));
     }
 
