@@ -156,6 +156,7 @@ public sealed class Simulation
         {
             var s = Look();
             if (s.Scene == "Merge" && s.Has("PlayButton")) return;
+            if (s.Scene.StartsWith("Map", StringComparison.Ordinal) && s.AdShowing == "" && TapIf(s, "OkButton")) continue;
             if (s.Scene.StartsWith("Map", StringComparison.Ordinal) && !s.Has("StartButton") && s.Root.TryGetProperty("enemies", out _) && !Overlay(s))
             {
                 FightToTheEnd(level: 0);
@@ -352,7 +353,8 @@ public sealed class Simulation
         game.Step = GameOpening.LevelStep;
         var outcome = new AimingPlayer(game) { TakeContinue = profile.Videos }.PlayToTheEnd(400);
         var s = game.Look();
-        if (outcome.Won && profile.Videos && s.Has("DoubleButton"))
+        // After the last level the "all levels cleared" card stands over the end panel, with HOME as its OK.
+        if (outcome.Won && profile.Videos && s.Has("DoubleButton") && !s.Has("OkButton"))
         {
             lastVideoFor = Source.Levels;
             game.TapAt(s.Button("DoubleButton")!.Value.X, s.Button("DoubleButton")!.Value.Y);
@@ -363,7 +365,7 @@ public sealed class Simulation
         }
         game.Run(1.0);
         s = game.Look();
-        var home = s.Button("HomeButton") ?? s.Button("OkButton") ?? throw new InvalidOperationException($"level {level}: no way home from {string.Join(",", s.ButtonNames())}");
+        var home = s.Button("OkButton") ?? s.Button("HomeButton") ?? throw new InvalidOperationException($"level {level}: no way home from {string.Join(",", s.ButtonNames())}");
         game.TapAt(home.X, home.Y);
         game.Step = GameOpening.BoardStep;
         game.Run(0.5);
