@@ -15,7 +15,9 @@ public static class Plots
     public static IEnumerable<string> Write(Ledger l, string folder)
     {
         string name = l.Profile.Name;
-        yield return Save(BestGun(AllRuns(folder, l)), folder, "best-gun");
+        var runs = AllRuns(folder, l);
+        yield return Save(BestGun(runs, byDay: false), folder, "best-gun");
+        yield return Save(BestGun(runs, byDay: true), folder, "best-gun-days");
         yield return Save(CoinsAndIncome(l), folder, $"{name}-coins-income");
         yield return Save(GunTimes(l), folder, $"{name}-gun-times");
         yield return Save(LevelRewards(l), folder, $"{name}-level-rewards");
@@ -29,37 +31,35 @@ public static class Plots
         return file;
     }
 
-    /// <summary>This run's best-gun rises and those of the other profiles' runs written into the same folder.</summary>
-    private static List<(string Name, List<(double Hours, int Gun)> Rises)> AllRuns(string folder, Ledger l)
+    /// <summary>A run's best gun: (hours of play, calendar days, gun) at each sample, from this run or a
+    /// series another profile's run wrote into the same folder.</summary>
+    private sealed record Run(string Name, List<(double Hours, double Days, int Gun)> Points);
+
+    private static List<Run> AllRuns(string folder, Ledger l)
     {
-        var runs = new List<(string, List<(double, int)>)> { (l.Profile.Name, l.BestRises) };
+        var runs = new List<Run> { new(l.Profile.Name, l.Samples.Select(x => (x.PlayHours, x.CalendarHours / 24, x.BestGun)).ToList()) };
         foreach (var p in Profile.All.Where(p => p.Name != l.Profile.Name))
         {
-            string file = Path.Combine(folder, $"{p.Name}-guns.csv");
+            string file = Path.Combine(folder, $"{p.Name}-series.csv");
             if (!File.Exists(file)) continue;
-            var rises = File.ReadLines(file).Skip(1).Select(line => line.Split(','))
-                .Select(x => (double.Parse(x[1], CultureInfo.InvariantCulture), int.Parse(x[0], CultureInfo.InvariantCulture))).ToList();
-            runs.Add((p.Name, rises));
+            var points = File.ReadLines(file).Skip(1).Select(line => line.Split(','))
+                .Select(x => (Number(x[0]), Number(x[1]) / 24, int.Parse(x[5], CultureInfo.InvariantCulture))).ToList();
+            runs.Add(new Run(p.Name, points));
         }
-        return runs.OrderBy(r => Array.FindIndex(Profile.All, p => p.Name == r.Item1)).ToList();
+        return runs.OrderBy(r => Array.FindIndex(Profile.All, p => p.Name == r.Name)).ToList();
     }
 
-    private static Plot BestGun(List<(string Name, List<(double Hours, int Gun)> Rises)> runs)
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+    private static Plot BestGun(List<Run> runs, bool byDay)
     {
-        var plot = Styled("Best gun over hours of play", "hours of play", "best gun level");
-        foreach (var (name, rises) in runs)
+        var plot = Styled(byDay ? "Best gun over calendar days" : "Best gun over hours of play", byDay ? "days since the first sitting" : "hours of play", "best gun level");
+        foreach (var run in runs)
         {
-            var xs = new List<double> { 0 };
-            var ys = new List<double> { 1 };
-            foreach (var (h, g) in rises)
-            {
-                xs.Add(h);
-                ys.Add(g);
-            }
-            var line = plot.Add.ScatterLine(xs.ToArray(), ys.ToArray());
+            var line = plot.Add.ScatterLine(run.Points.Select(p => byDay ? p.Days : p.Hours).ToArray(), run.Points.Select(p => (double)p.Gun).ToArray());
             line.ConnectStyle = ConnectStyle.StepHorizontal;
             line.LineWidth = 2.5f;
-            line.LegendText = name;
+            line.LegendText = run.Name;
         }
         plot.Axes.SetLimitsY(0, 47);
         plot.ShowLegend(Alignment.LowerRight);

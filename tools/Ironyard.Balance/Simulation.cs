@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Ironyard.Game.Core;
+using Ironyard.Game.Merge;
 using Ironyard.Testing;
 
 namespace Ironyard.Balance;
@@ -122,14 +124,21 @@ public sealed class Simulation
         return s;
     }
 
-    /// <summary>Runs an action and books the coins it brought (after what it spent) to a source.</summary>
-    private void Booked(Source source, Action action, ulong spent = 0)
+    /// <summary>Runs an action and books the coins it brought, after what it spent, to a source. The coins are
+    /// read where the balance label reads them, without a whole look at the screen.</summary>
+    private void Booked(Source source, Func<ulong> actionSpending)
     {
-        ulong before = game.Look().Money("Currency", 100);
-        action();
-        ulong after = game.Look().Money("Currency", 100);
+        ulong before = CurrencyManager.Value;
+        ulong spent = actionSpending();
+        ulong after = CurrencyManager.Value;
         Ledger.Earned(source, after + spent >= before ? after + spent - before : 0);
     }
+
+    private void Booked(Source source, Action action) => Booked(source, () =>
+    {
+        action();
+        return 0UL;
+    });
 
     private void Wait(double seconds, Source source) => Booked(source, () => game.Run(seconds));
 
@@ -231,12 +240,13 @@ public sealed class Simulation
         if (!full && s.Button("BuyButton") is { } buy)
         {
             ulong price = s.Money("DefaultCost");
-            int filled = slots.Count(x => x.Level > 0);
+            int guns = Prop.allProps.Count;
             Booked(Source.Board, () =>
             {
                 game.TapAt(buy.X, buy.Y);
                 game.Run(Think);
-            }, spent: game.Look().Slots().Count(x => x.Level > 0) > filled ? price : 0);
+                return Prop.allProps.Count > guns ? price : 0UL;
+            });
             return true;
         }
         if (full && game.CentreOf("RecycleSlot") is { } bin)
