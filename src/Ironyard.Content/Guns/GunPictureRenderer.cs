@@ -17,6 +17,7 @@ public static class GunPictureRenderer
     private const float OutlineRadius = 4.6f;
     private const float ShadowDrop = 6f;
     private const float PartLineWidth = 1.3f;
+    private const float EdgeSoftness = 0.6f;
     private static readonly Rgba OutlineColour = Rgba.FromHex("#14161C");
 
     /// <summary>The picture; the caller disposes it.</summary>
@@ -140,10 +141,12 @@ public static class GunPictureRenderer
     {
         using var moved = new SKPath(path);
         moved.Offset(0f, depth);
-        canvas.Save();
-        canvas.ClipPath(moved, SKClipOperation.Difference, antialias: true);
-        using var paint = Fill(colour);
-        canvas.DrawPaint(paint);
+        canvas.SaveLayer();
+        using (var paint = Fill(colour))
+            canvas.DrawPaint(paint);
+        using var cut = Fill(Rgba.Black, blur: EdgeSoftness);
+        cut.BlendMode = SKBlendMode.DstOut;
+        canvas.DrawPath(moved, cut);
         canvas.Restore();
     }
 
