@@ -1,9 +1,12 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Hud;
+using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes.Maps;
+using Ironyard.Game.Combat.Hostages;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Scenes;
 
@@ -26,8 +29,8 @@ public sealed class MapScene(int mapId) : SceneDefinition
     {
         var meshes = new List<Mesh>();
         // Every level has its hostage pair; their meshes are made once per run and shared.
-        foreach (var look in new[] { Hostages.CivilianLook.Office, Hostages.CivilianLook.Jumper })
-            meshes.AddRange(Hostages.CivilianBody.MeshesOf(look).Values);
+        foreach (var look in new[] { CivilianLook.Office, CivilianLook.Jumper })
+            meshes.AddRange(CivilianBody.MeshesOf(look).Values);
         var data = MapWorld.Parse(assets.Text(MapWorld.DataPath(mapId)));
         if (data == null) return meshes;
         foreach (var path in data.Meshes) meshes.AddRange(assets.Meshes.Tiles(path, MapWorld.TileSize));
@@ -48,9 +51,9 @@ public sealed class MapScene(int mapId) : SceneDefinition
         runtime.Add(player);
 
         var layout = LevelFrame.Build(runtime);
-        Player.PlayerRig.Equip(runtime, player);
+        PlayerRig.Equip(runtime, player);
         PlaceAtStart(player.Transform, layout.Transform);
-        if (Services.DeveloperAids.Enabled)
+        if (DeveloperAids.Enabled)
         {
             var debug = new GameObject("LevelPathView");
             debug.AddComponent(new LevelPathView { layout = layout, player = player });

@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box", "wheel", "wheel spinning", "quests",
+        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "upgrade offer", "reward boxes", "mega box", "wheel", "wheel spinning", "quests",
         "free guns and air drop", "air drop", "air drop gun",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
@@ -37,6 +37,16 @@ public class ContrastTests
                 b.Host.Step(0.5f);
                 return b.Game.Runtime;
             }
+            case "upgrade offer":
+            {
+                var b = Board.Open(new Dictionary<int, int> { [0] = 8, [5] = 2 }, maxProp: 8, seed: s => s.SetString("Currency", "100000"));
+                b.Host.Pointer.Tap("ShopButton");
+                b.Host.RunFrames(1); // the rows start
+                for (int i = 0; i < 5; i++) b.Host.Pointer.Tap("BuyDefaultCoins");
+                b.Host.Step(2f); // every part shown
+                Assert.True(b.Game.Runtime.Find("UpgradeNo") is { ActiveInHierarchy: true }, "the offer is open");
+                return b.Game.Runtime;
+            }
             case "board":
             case "shop":
             case "settings":
@@ -60,7 +70,7 @@ public class ContrastTests
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
                 if (screen is "reward boxes" or "mega box")
                 {
-                    if (screen == "mega box") Game.Core.SavedKeys.MegaBox.WriteInt(Game.Core.EnergyFill.TotalSeconds() - 20000);
+                    if (screen == "mega box") Game.Core.SavedKeys.MegaBox.WriteInt(Game.Core.Progress.EnergyFill.TotalSeconds() - 20000);
                     b.Host.Pointer.Tap("GiftButton");
                     b.Host.Step(0.3f);
                     if (screen == "mega box")
@@ -72,15 +82,15 @@ public class ContrastTests
                 if (screen.StartsWith("wheel", StringComparison.Ordinal)) b.Host.Pointer.Tap("WheelButton");
                 if (screen == "wheel spinning")
                 {
-                    Game.Rewards.WheelManager.total = 1;
+                    Game.Rewards.Wheel.WheelManager.total = 1;
                     b.Host.Step(0.5f);
                     b.Host.Pointer.Tap("SpinFree");
                     b.Host.Step(0.5f);
                 }
                 if (screen == "video")
                 {
-                    Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 3f));
-                    Game.Ads.AdController.Me!.ShowRewardVideo(null);
+                    Assert.True(b.Host.RunUntil(() => Game.Services.Ads.AdController.reward_video_ready, 3f));
+                    Game.Services.Ads.AdController.Me!.ShowRewardVideo(null);
                     b.Host.Step(2f);
                 }
                 b.Host.Step(0.5f); // panels and toasts done popping in
@@ -100,7 +110,7 @@ public class ContrastTests
             }
             if (screen == "air drop gun")
             {
-                Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 5f));
+                Assert.True(b.Host.RunUntil(() => Game.Services.Ads.AdController.reward_video_ready, 5f));
                 b.Host.Pointer.Tap("AirDropVideo");
                 b.Host.Step(5.5f);
                 b.Host.Pointer.Tap("AdClose");
@@ -131,7 +141,7 @@ public class ContrastTests
                 level.Runtime.Add(launcher);
                 launcher.Transform.Position = view.Position + view.Forward * 12f + view.Right * 2f;
                 Game.Level.TimerManager.me!.Create(launcher.Transform, 7f);
-                Game.Level.GamePlayManager.me!.Create(view.Position + view.Forward * 10f, Game.Weapons.Weapon.HitNumberText(17));
+                Game.Level.GamePlayManager.me!.Create(view.Position + view.Forward * 10f, Game.Combat.Weapons.Weapon.HitNumberText(17));
                 level.Host.Step(0.2f);
                 return level.Runtime;
             }
@@ -166,7 +176,7 @@ public class ContrastTests
         var runtime = Reach(screen);
         var measured = Contrast.Measure(runtime);
         Assert.True(measured.Count >= 3, $"the {screen} should show texts to read, found {measured.Count}");
-        if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Ads.VideoRefusal.NotReady);
+        if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Services.Ads.VideoRefusal.NotReady);
         string? title = screen switch { "new gun" => "LV. 9", "rating" => "RATE NOW", "showcase" => "ALL GUNS", "gem offer" => "FREE GEMS", _ => null };
         if (title != null) Assert.Contains(measured, f => f.Text == title);
         if (screen == "fight marks")
