@@ -6,7 +6,7 @@ using Ironyard.Engine.Input;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
 using Ironyard.Testing;
