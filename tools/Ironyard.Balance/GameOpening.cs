@@ -108,7 +108,7 @@ public sealed class GameOpening : ILockStep, IDisposable
         switch (parts[1])
         {
             case "tap":
-                var at = parts[2].StartsWith('@') ? CentreOf(parts[2][1..]) : Canvas(Number(parts[2]), Number(parts[3]));
+                var at = parts[2].StartsWith('@') ? CanvasCentreOf(parts[2][1..]) : Canvas(Number(parts[2]), Number(parts[3]));
                 pointer.Enqueue(at, true);
                 pointer.Enqueue(at, false);
                 finger = at;
@@ -148,11 +148,11 @@ public sealed class GameOpening : ILockStep, IDisposable
 
     private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
-    private Vector2 CentreOf(string name) =>
+    private Vector2 CanvasCentreOf(string name) =>
         Runtime.Find(name)?.Transform is RectTransform rt ? rt.CanvasRect.Center : throw new InvalidOperationException($"no object named '{name}'");
 
     /// <summary>Where the named interface object is on the screen (origin top-left, y down), as a script's "@name" finds it.</summary>
-    public (double X, double Y)? CentreOf(string name, bool shown = true)
+    public (double X, double Y)? CentreOf(string name)
     {
         if (Runtime.Find(name) is not { ActiveInHierarchy: true } go || go.Transform is not RectTransform rt) return null;
         var c = rt.CanvasRect.Center;
