@@ -82,6 +82,30 @@ public class EconomyTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Coins_that_grew_to_the_top_of_the_range_are_no_wrap()
+    {
+        var ledger = new Ledger(Profile.Engaged);
+        ledger.Check(Look("100", 3, 3, 0, 7), 0);
+        ledger.Check(Look("8000000000000000000", 3, 3, 0, 7), 1); // hours of play later, under 2^63
+        ledger.Check(Look("18446744073709551615", 3, 3, 0, 7), 2); // then stopped at the top
+        Assert.Empty(ledger.Violations);
+    }
+
+    [Theory]
+    [InlineData(1, 100UL, false, false, true)] // level 1 is worth 12 s: a win at income 100 pays 2,400 once
+    [InlineData(1, 100UL, true, false, false)] // paid twice with no video watched
+    [InlineData(1, 100UL, true, true, true)] // the double-reward video pays it a second time
+    [InlineData(1, 100UL, false, false, false, 18446744073709550615UL)] // near the top only 1,000 fits: 2,400 is too much
+    [InlineData(1, 100UL, false, true, true, 18446744073709550615UL, 1000UL)]
+    public void A_level_s_reward_is_paid_once(int level, ulong income, bool twice, bool doubled, bool fine, ulong before = 0, ulong? paid = null)
+    {
+        var ledger = new Ledger(Profile.Engaged);
+        ulong once = (ulong)Figures.RewardSeconds(level) * income * 2;
+        ledger.Level(new LevelPlayed(0.1, level, Won: true, 40, 60, paid ?? (twice ? 2 * once : once), income, income, doubled, before));
+        Assert.Equal(fine, ledger.Violations.Count == 0);
+    }
+
+    [Fact]
     public void A_bought_gun_and_a_merge_keep_the_income_in_step()
     {
         var ledger = new Ledger(Profile.Engaged);

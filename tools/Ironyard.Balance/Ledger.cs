@@ -8,11 +8,11 @@ public enum Source { Board, Levels, Offline, Rewards }
 
 /// <summary>One moment of a run: the time series' row.</summary>
 public sealed record Sample(double PlayHours, double CalendarHours, ulong Coins, ulong Income, ulong BoardRate, int BestGun, int LevelsWon,
-    ulong Gems, int Videos, ulong[] Sources);
+    ulong Gems, int Videos, double[] Sources);
 
 /// <summary>One level played: when, which, how it ended, how long it took, what it paid against the income then.</summary>
 public sealed record LevelPlayed(double PlayHours, int Level, bool Won, double FightSeconds, double Seconds, ulong Reward, ulong Income,
-    ulong BoardRate, bool Doubled);
+    ulong BoardRate, bool Doubled, ulong BalanceBefore = 0);
 
 /// <summary>
 /// What a run saw: the time series, the levels, the coins by source, and the economy's invariants
@@ -24,7 +24,8 @@ public sealed class Ledger(Profile profile)
     public List<Sample> Samples { get; } = new();
     public List<LevelPlayed> Levels { get; } = new();
     public List<string> Violations { get; } = new();
-    public ulong[] Sources { get; } = new ulong[4];
+    /// <summary>Coins earned so far by source; counted as doubles, since over weeks of play they pass the balance's own range.</summary>
+    public double[] Sources { get; } = new double[4];
     public int Merges { get; private set; }
     public int Looks { get; private set; }
     public double WallSeconds { get; set; }
@@ -37,9 +38,10 @@ public sealed class Ledger(Profile profile)
     private ulong expectedIncome;
     private bool incomeKnown;
     private int offlineClaims;
+    private readonly Dictionary<string, ulong> lastAmounts = new(StringComparer.Ordinal);
     private DateTime openedAt;
 
-    public void Earned(Source source, ulong coins) => Sources[(int)source] = Ironyard.Game.Core.Money.Add(Sources[(int)source], coins);
+    public void Earned(Source source, ulong coins) => Sources[(int)source] += coins;
 
     public void Merged() => Merges++;
 
@@ -64,7 +66,9 @@ public sealed class Ledger(Profile profile)
         // A level pays its reward once (a second time only for the watched double-reward video), on the income at its start.
         ulong once = Ironyard.Game.Core.Money.Multiply((ulong)Figures.RewardSeconds(played.Level), played.Income) * (played.Won ? 2UL : 1UL);
         ulong paid = played.Reward;
-        bool fits = paid == once || played.Doubled && paid == Ironyard.Game.Core.Money.Multiply(once, 2);
+        // The balance stops at the top of its range, so near it only what still fits is paid.
+        ulong room = ulong.MaxValue - played.BalanceBefore;
+        bool fits = paid == Math.Min(once, room) || played.Doubled && paid == Math.Min(Ironyard.Game.Core.Money.Multiply(once, 2), room);
         if (!fits) Fail($"level {played.Level} ({(played.Won ? "won" : "lost")}{(played.Doubled ? ", doubled" : "")}) paid {paid}, not its reward {once} once");
     }
 
@@ -86,8 +90,16 @@ public sealed class Ledger(Profile profile)
         {
             if (key is not ("Currency" or "Gems" or "IncomePS" or "DefaultCost" or "TotalCurrency") && !key.StartsWith("CurrentCost", StringComparison.Ordinal)) continue;
             string text = s.Pref(key) ?? "";
-            if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v)) Fail($"{key} holds '{text}', not an amount");
-            else if (v >= 1UL << 63) Fail($"{key} = {v}: a balance that wrapped round below zero");
+            if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))
+            {
+                Fail($"{key} holds '{text}', not an amount");
+                continue;
+            }
+            // A subtraction below zero lands near the top of the range in one step; a balance that grew
+            // there over hours of play (it stops at the top rather than wrapping) is no wrap.
+            bool wasLow = !lastAmounts.TryGetValue(key, out ulong before) || before < 1UL << 62;
+            if (v >= 1UL << 63 && wasLow) Fail($"{key} = {v}: a balance that wrapped round below zero (it was {before} a look before)");
+            lastAmounts[key] = v;
         }
 
         int nowBest = s.Int("MaxProp", 1);
@@ -147,7 +159,7 @@ public sealed class Ledger(Profile profile)
     {
         Samples.Add(new Sample(playSeconds / 3600, (now - Simulation.FirstDay).TotalHours, s.Money("Currency", 100), s.Money("IncomePS", 1),
             s.HasBoard ? BoardRate(s) : Samples.LastOrDefault()?.BoardRate ?? 0, best, levelsWon, s.Money("Gems", 10), s.Int("TotalVideo"),
-            (ulong[])Sources.Clone()));
+            (double[])Sources.Clone()));
     }
 
     private void Fail(string what)
@@ -162,7 +174,7 @@ public sealed class Ledger(Profile profile)
         var csv = new StringBuilder("play_hours,calendar_hours,coins,income_per_second,board_per_second,best_gun,levels_won,gems,videos_watched,coins_board,coins_levels,coins_offline,coins_rewards\n");
         foreach (var x in Samples)
             csv.AppendLine(FormattableString.Invariant(
-                $"{x.PlayHours:0.0000},{x.CalendarHours:0.000},{x.Coins},{x.Income},{x.BoardRate},{x.BestGun},{x.LevelsWon},{x.Gems},{x.Videos},{string.Join(",", x.Sources)}"));
+                $"{x.PlayHours:0.0000},{x.CalendarHours:0.000},{x.Coins},{x.Income},{x.BoardRate},{x.BestGun},{x.LevelsWon},{x.Gems},{x.Videos},{string.Join(",", x.Sources.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))}"));
         return csv.ToString();
     }
 

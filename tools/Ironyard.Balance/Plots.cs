@@ -126,7 +126,7 @@ public static class Plots
         {
             var ys = l.Samples.Select(s =>
             {
-                double all = s.Sources.Sum(v => (double)v);
+                double all = s.Sources.Sum();
                 return all <= 0 ? 0 : 100 * s.Sources[(int)source] / all;
             }).ToArray();
             var line = plot.Add.ScatterLine(xs, ys);

@@ -27,7 +27,7 @@ public static class Report
         text.AppendLine(FormattableString.Invariant($"{l.Profile.Name}: {last?.PlayHours ?? 0:0.00} h of play over {last?.CalendarHours / 24 ?? 0:0.0} days in {l.WallSeconds:0} s of wall time"));
         text.AppendLine("hours of play to best gun " + string.Join(", ", Milestones.Select(m => $"{m}: " + (l.HoursTo(m) is { } h ? h.ToString("0.00", CultureInfo.InvariantCulture) : "not reached"))));
         text.AppendLine(FormattableString.Invariant($"best gun {last?.BestGun}, levels won {last?.LevelsWon} of {l.Levels.Count} played, merges {l.Merges}, videos {last?.Videos}"));
-        ulong all = l.Sources.Aggregate(0UL, (a, b) => Ironyard.Game.Core.Money.Add(a, b));
+        double all = l.Sources.Sum();
         text.AppendLine("coins by source: " + string.Join(", ", Enum.GetValues<Source>().Select(s =>
             FormattableString.Invariant($"{s.ToString().ToLowerInvariant()} {(all == 0 ? 0 : 100.0 * l.Sources[(int)s] / all):0.0} %"))));
         var won = l.Levels.Where(x => x.Won && x.Level > 0).ToList();

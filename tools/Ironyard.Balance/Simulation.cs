@@ -353,7 +353,7 @@ public sealed class Simulation
         ReachBoard();
         Ledger.Earned(Source.Levels, reward);
         Ledger.Level(new LevelPlayed(PlaySeconds / 3600, level, outcome.Won, outcome.Seconds, game.Seconds - started, reward, income,
-            rate, end.Int("TotalVideo") > videosBefore));
+            rate, end.Int("TotalVideo") > videosBefore, before));
     }
 
     /// <summary>The fight, by the player who aims, and its end panel: the doubled reward when videos are
