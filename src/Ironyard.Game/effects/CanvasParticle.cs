@@ -59,16 +59,6 @@ public class CanvasParticle : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        // The emission: a wait of one interval, a burst, and again; a long frame owes every burst it spanned.
-        if (time > 0f && allParticles.Length > 0 && Emitting(dt))
-        {
-            due -= dt;
-            while (due <= 1e-5f)
-            {
-                for (int i = 0; i < loop; i++) Emit();
-                due += time;
-            }
-        }
         for (int i = 0; i < allParticles.Length; i++)
         {
             var p = allParticles[i];
@@ -80,6 +70,17 @@ public class CanvasParticle : Component
                 continue;
             }
             Fly(i, p.Transform, dt);
+        }
+        // The emission: a wait of one interval, a burst, and again; a long frame owes every burst it
+        // spanned. New particles start on their spot and fly from the next frame on.
+        if (time > 0f && allParticles.Length > 0 && Emitting(dt))
+        {
+            due -= dt;
+            while (due <= 1e-5f)
+            {
+                for (int i = 0; i < loop; i++) Emit();
+                due += time;
+            }
         }
     }
 
