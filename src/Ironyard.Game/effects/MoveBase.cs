@@ -30,8 +30,9 @@ public abstract class MoveBase : Component
     private float timer;
     private float timerWait;
 
-    /// <summary>True while the slide, or the wait before the next step, runs.</summary>
-    public bool IsMoving => timer > 0f || timerWait > 0f;
+    /// <summary>True while the slide, or the wait before the next step, runs, and from the showing of an
+    /// element that slides in by itself until its first frame starts the slide.</summary>
+    public bool IsMoving => timer > 0f || timerWait > 0f || (playOnEnable && !init);
 
     /// <summary>Works out <see cref="to"/> (where the element is now) and <see cref="from"/> (just outside the parent).</summary>
     protected abstract void Init();

@@ -7,10 +7,10 @@ namespace Ironyard.Game.Tests.Effects;
 /// <summary>Waiting, frame by frame, for the panels' entrances and exits to finish.</summary>
 public static class Settling
 {
-    /// <summary>True while a slide, a pop or a panel's exit is still running.</summary>
+    /// <summary>True while a slide, a pop, a fade that ends or a panel's exit is still running.</summary>
     public static bool Moving(Runtime runtime) => runtime.AllComponents.Any(c =>
         c is MoveBase { IsActiveAndEnabled: true, IsMoving: true } or PopUpEffect { IsActiveAndEnabled: true, IsPlaying: true }
-            or PanelMotion { IsLeaving: true });
+            or ImageFadeOn { IsActiveAndEnabled: true, repeat: false, IsFading: true } or PanelMotion { IsLeaving: true });
 
     /// <summary>Runs frames until every panel has come to rest (a few seconds of frames at most).</summary>
     public static void Settle(this HeadlessHost host) =>
