@@ -17,7 +17,10 @@ public sealed class FPSCOUNTER : Component
 
     protected override void Update()
     {
-        time += Time.unscaledDeltaTime;
+        float dt = Time.unscaledDeltaTime;
+        // A frame whose clock stood still (a scene's first) says nothing about the rate.
+        if (dt <= 0f) return;
+        time += dt;
         count++;
         if (time < 1f) return;
         if (txt != null) txt.Value = Math.Round(count / time) + " FPS";
