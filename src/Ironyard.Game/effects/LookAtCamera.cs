@@ -7,6 +7,8 @@ namespace Ironyard.Game.Effects;
 /// <summary>
 /// Faces the viewer: copies the main camera's rotation each frame, or with <see cref="isSmooth"/> turns
 /// by degrees towards the hostage (the camera when there is none), a fraction of game dt each frame.
+/// It turns after the frame's other steps, so it follows the camera of the same frame (a launcher's
+/// countdown bar).
 /// </summary>
 public sealed class LookAtCamera : Component
 {
@@ -17,7 +19,7 @@ public sealed class LookAtCamera : Component
     protected override void Start() =>
         myCam = isSmooth && Hostage.location is { GameObject.IsAlive: true } hostage ? hostage : Camera.Main?.Transform;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (myCam is not { GameObject.IsAlive: true } target) return;
         if (!isSmooth)
