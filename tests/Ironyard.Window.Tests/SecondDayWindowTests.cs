@@ -15,66 +15,21 @@ public class SecondDayWindowTests
     private const string FirstEvening = "2026-05-31T20:00:00";
     private const string NextMorning = "2026-06-01T09:30:00";
 
-    /// <summary>One start of the game in lock step, with the moves a player makes.</summary>
-    private sealed class Visit : IDisposable
+    /// <summary>One start of the game in lock step, with the wall clock at <paramref name="now"/>.</summary>
+    private static WindowPlayer Visit(GameProcess files, string now, bool headless) => new(files, "5", headless, "--now", now);
+
+    /// <summary>Taps a shown object by its name and plays <paramref name="wait"/> seconds.</summary>
+    private static JsonElement Tap(WindowPlayer v, string name, double wait = 0.6, bool isButton = true)
     {
-        private readonly LockStepGame game;
-        private readonly GameProcess files;
-        private int shots;
+        if (isButton) Assert.True(Has(v.Last, name), $"{name} is on the screen to tap: {v.Last}");
+        v.Send($"+0.05 tap @{name}");
+        return v.After(wait);
+    }
 
-        public Visit(GameProcess files, string now, bool headless)
-        {
-            this.files = files;
-            game = new LockStepGame(files.Profile, headless, ["--seed", "5", "--now", now], files.Folder);
-        }
-
-        public JsonElement Last { get; private set; }
-
-        public JsonElement After(double seconds)
-        {
-            var d = game.After(seconds);
-            Assert.True(d != null, $"the game stopped answering; stderr: {game.Stderr}");
-            Assert.DoesNotContain("Exception", game.Stderr, StringComparison.Ordinal);
-            Last = d!.Value;
-            return Last;
-        }
-
-        public JsonElement Until(Func<JsonElement, bool> reached, string what, double limit = 20, double step = 0.5)
-        {
-            for (double t = 0; t < limit; t += step)
-                if (reached(After(step))) return Last;
-            Assert.Fail($"not reached within {limit} s: {what}; last state {Last}");
-            return Last;
-        }
-
-        /// <summary>Taps a shown object by its name and plays <paramref name="wait"/> seconds.</summary>
-        public JsonElement Tap(string name, double wait = 0.6, bool isButton = true)
-        {
-            if (isButton) Assert.True(Has(Last, name), $"{name} is on the screen to tap: {Last}");
-            game.Send($"+0.05 tap @{name}");
-            return After(wait);
-        }
-
-        public JsonElement TapAt((double X, double Y) at, double wait = 0.6)
-        {
-            game.Send(FormattableString.Invariant($"+0.05 tap {at.X:0} {at.Y:0}"));
-            return After(wait);
-        }
-
-        public string Screenshot(string name)
-        {
-            string file = files.PathOf($"{++shots:00}-{name}.png");
-            game.Send($"+0.01 screenshot {file}");
-            After(0.05);
-            Assert.True(File.Exists(file), $"no screenshot {file}");
-            return file;
-        }
-
-        public AimingPlayer Aiming() => new(game);
-
-        public void Quit() => Assert.Equal(0, game.Quit());
-
-        public void Dispose() => game.Dispose();
+    private static JsonElement TapAt(WindowPlayer v, (double X, double Y) at, double wait = 0.6)
+    {
+        v.Send(FormattableString.Invariant($"+0.05 tap {at.X:0} {at.Y:0}"));
+        return v.After(wait);
     }
 
     private static bool Has(JsonElement d, string button) =>
@@ -114,7 +69,7 @@ public class SecondDayWindowTests
     }
 
     /// <summary>The board, once every panel that greets a returning player is answered.</summary>
-    private static JsonElement Board(Visit v)
+    private static JsonElement Board(WindowPlayer v)
     {
         var d = v.Last;
         for (int i = 0; i < 6; i++)
@@ -123,9 +78,9 @@ public class SecondDayWindowTests
             if (Has(d, "AdClose"))
             {
                 v.After(6.0); // an advertisement may be closed once its countdown is over
-                v.Tap("AdClose", 1.0);
+                Tap(v, "AdClose", 1.0);
             }
-            else if (Has(d, "OfflineClaim")) v.Tap("OfflineClaim", 2.0);
+            else if (Has(d, "OfflineClaim")) Tap(v, "OfflineClaim", 2.0);
             else break;
         }
         Assert.True(Scene(d) == "Merge" && Has(d, "PlayButton"), $"the bare board: {d}");
@@ -133,13 +88,13 @@ public class SecondDayWindowTests
     }
 
     /// <summary>The free spin: tapped, watched turning, and its one prize paid; the panel closed again.</summary>
-    private static JsonElement SpinTheFreeSpin(Visit v, string? screenshot)
+    private static JsonElement SpinTheFreeSpin(WindowPlayer v, string? screenshot)
     {
-        var open = v.Tap("WheelButton");
+        var open = Tap(v, "WheelButton");
         Assert.True(Has(open, "SpinFree"), "the wheel offers its free spin");
         Assert.False(Has(open, "SpinGems") || Has(open, "SpinVideo"), "only the free spin while one waits");
         int spins = Pref(open, "spin");
-        var turning = v.Tap("SpinFree", 0.8);
+        var turning = Tap(v, "SpinFree", 0.8);
         Assert.False(Has(turning, "SpinFree") || Has(turning, "SpinGems") || Has(turning, "SpinVideo"), "no spin button while it turns");
         Assert.Equal(spins, Pref(turning, "spin")); // used up only when its prize is paid
         if (screenshot != null) v.Screenshot(screenshot);
@@ -153,7 +108,7 @@ public class SecondDayWindowTests
         bool coins = Money(after, "Currency") >= Money(turning, "Currency") + smallestCoins;
         bool speed = Label(after, "SpeedTimer") is { } t && t != "00:00";
         Assert.True(new[] { gems, coins, spinBack, speed }.Count(x => x) == 1, $"one prize: {after}");
-        return v.Tap("PanelClose");
+        return Tap(v, "PanelClose");
     }
 
     [Fact]
@@ -163,13 +118,13 @@ public class SecondDayWindowTests
 
         // ---- The first evening: a fresh save, headless ----
         int spinsLeft, firstPlays;
-        using (var day1 = new Visit(files, FirstEvening, headless: true))
+        using (var day1 = Visit(files, FirstEvening, headless: true))
         {
             var d = day1.Until(d => Scene(d) == "Map1" && LevelView.Targets(d).Count > 0, "the training level", 20);
-            var outcome = day1.Aiming().PlayToTheEnd(90);
+            var outcome = new AimingPlayer(day1).PlayToTheEnd(90);
             Assert.True(outcome.Won, $"the training was won: {outcome}");
             d = day1.Until(d => Has(d, "HomeButton"), "HOME on the training's end panel");
-            d = day1.Tap("HomeButton", 1.0);
+            d = Tap(day1, "HomeButton", 1.0);
             d = Board(day1);
             firstPlays = Pref(d, "TotalPlay");
             Assert.True(firstPlays >= 1, "the training counts as a level played");
@@ -180,23 +135,24 @@ public class SecondDayWindowTests
 
             // A spin for a video: one of today's three videos for the quests (the training was played
             // before the day's quests began, so it is not one of today's levels).
-            d = day1.Tap("WheelButton");
-            d = day1.Tap("SpinVideo", 1.0);
+            d = Tap(day1, "WheelButton");
+            d = Tap(day1, "SpinVideo", 1.0);
             d = day1.After(6.0);
-            d = day1.Tap("AdClose", 1.0);
+            d = Tap(day1, "AdClose", 1.0);
             d = day1.Until(d => Has(d, "SpinFree") || Has(d, "SpinGems"), "the video's spin at rest", 15);
             Assert.Equal(1, Pref(d, "TotalVideo"));
-            d = day1.Tap("PanelClose");
-            d = day1.Tap("QuestButton");
+            d = Tap(day1, "PanelClose");
+            d = Tap(day1, "QuestButton");
             Assert.Equal("33%", Label(d, "QuestPercent1"));
-            d = day1.Tap("QuestClose");
+            d = Tap(day1, "QuestClose");
             spinsLeft = Pref(d, "spin");
             Assert.Equal(20260531, Pref(d, "oldDateQuest"));
+            Assert.DoesNotContain("Exception", day1.Stderr, StringComparison.Ordinal);
             day1.Quit();
         }
 
         // ---- The next morning, across the month's end, in the window ----
-        using var day2 = new Visit(files, NextMorning, headless: false);
+        using var day2 = Visit(files, NextMorning, headless: false);
         var b = Board(day2);
         var guns = Guns(b);
 
@@ -205,10 +161,10 @@ public class SecondDayWindowTests
         Assert.Equal(firstPlays, Pref(b, "TotalPlay"));
         Assert.Equal(firstPlays, Pref(b, "OldTotalPlay"));
         Assert.Equal(1, Pref(b, "OldTotalVideo"));
-        var quests = day2.Tap("QuestButton");
+        var quests = Tap(day2, "QuestButton");
         Assert.Equal(("0%", "0%"), (Label(quests, "QuestPercent0"), Label(quests, "QuestPercent1")));
         Assert.False(Has(quests, "QuestClaim0") || Has(quests, "QuestClaim1"));
-        day2.Tap("QuestClose");
+        Tap(day2, "QuestClose");
 
         // A new day's free spin waits on the wheel's badge; spun, it pays one prize and is used up.
         b = day2.After(0.1);
@@ -219,26 +175,26 @@ public class SecondDayWindowTests
         // Overnight the mini, classic and mega boxes filled (the daily box waits a whole day).
         b = day2.After(0.1);
         Assert.Equal("!", Label(b, "GiftBadgeMark"));
-        var gift = day2.Tap("GiftButton");
+        var gift = Tap(day2, "GiftButton");
         var open = Buttons(gift, "OpenButton");
         Assert.Equal(3, open.Count);
         int spinsBefore = Pref(gift, "spin");
         var mega = open[2];
-        var opened = day2.TapAt((mega.X + mega.W / 2, mega.Y + mega.H / 2), 4.0);
+        var opened = TapAt(day2, (mega.X + mega.W / 2, mega.Y + mega.H / 2), 4.0);
         day2.Screenshot("mega-box-open");
         Assert.True(Has(opened, "MegaCollect"), "the mega box's cards are all up");
         Assert.Equal(spinsBefore + 1, Pref(opened, "spin"));
         int freeLevel = int.Parse(Label(opened, "GunLevel")!["LV. ".Length..], CultureInfo.InvariantCulture);
         Assert.Equal(string.Join(' ', Enumerable.Repeat(freeLevel.ToString(CultureInfo.InvariantCulture), 10)), PrefText(opened, "freeItemData"));
         Assert.Equal(guns, Guns(opened)); // queued, not placed
-        day2.Tap("MegaCollect");
-        var closed = day2.Tap("GiftClose");
-        Assert.Equal(2, Buttons(day2.Tap("GiftButton"), "OpenButton").Count);
-        closed = day2.Tap("GiftClose");
+        Tap(day2, "MegaCollect");
+        var closed = Tap(day2, "GiftClose");
+        Assert.Equal(2, Buttons(Tap(day2, "GiftButton"), "OpenButton").Count);
+        closed = Tap(day2, "GiftClose");
 
         // One of the ten free guns onto the board.
         Assert.Equal("10 FREE", Label(closed, "FreeCount"));
-        var placed = day2.Tap("FreeButton");
+        var placed = Tap(day2, "FreeButton");
         Assert.Equal(guns.Append(freeLevel).OrderBy(l => l).ToArray(), Guns(placed));
         Assert.Equal("9 FREE", Label(placed, "FreeCount"));
 
@@ -252,18 +208,19 @@ public class SecondDayWindowTests
             d2 = day2.After(0.25);
         }
         Assert.True(shots[0].Bottom < shots[^1].Bottom - 150, $"the crate came down: {string.Join(", ", shots.Select(s => s.Bottom))}");
-        var reveal = day2.Tap("AirDropCrate", 1.0, isButton: false);
-        reveal = day2.Tap("AirDropVideo", 1.0);
+        var reveal = Tap(day2, "AirDropCrate", 1.0, isButton: false);
+        reveal = Tap(day2, "AirDropVideo", 1.0);
         Assert.True(Has(reveal, "AdClose") || reveal.GetProperty("ads").GetProperty("frozen").GetBoolean(), "the video is on");
         reveal = day2.After(6.0);
-        reveal = day2.Tap("AdClose", 1.0);
+        reveal = Tap(day2, "AdClose", 1.0);
         reveal = day2.Until(d => Has(d, "AirDropClaim"), "the revealed gun", 10);
         int giftLevel = Pref(reveal, "GiftID");
         Assert.Equal("LV. " + giftLevel, Label(reveal, "AirDropLevelText"));
-        var caught = day2.Tap("AirDropClaim", 1.0);
+        var caught = Tap(day2, "AirDropClaim", 1.0);
         Assert.Equal(0, Pref(caught, "GiftID"));
         Assert.Equal(guns.Append(freeLevel).Append(giftLevel).OrderBy(l => l).ToArray(), Guns(caught));
         day2.Screenshot("board-after");
+        Assert.DoesNotContain("Exception", day2.Stderr, StringComparison.Ordinal);
         day2.Quit();
 
         // The pictures: the wheel drawn mid-turn, the mega box's cards, the crate in the air.
