@@ -77,7 +77,7 @@ public static class RewardBoxesBuilder
             else gift.SetActive(true);
         });
 
-        // The gift button sits on the left margin: the boxes come in from the left.
+        // The gift button is on the left of the info row's middle: the boxes come in from the left.
         PanelEntrance.Slide<FromLeft>(gift, gift.Transform.Find("Dim"), card);
         gift.SetActive(false);
         return new Built(gift, mega, mini, classic, megaBack, miniBack, classicBack);
