@@ -159,6 +159,15 @@ public sealed class GameOpening : ILockStep, IDisposable
         return (c.X, RenderFrame.CanvasHeight - c.Y);
     }
 
+    /// <summary>Whether a press at this screen point (origin top-left, y down) reaches the given board slot,
+    /// rather than a button or panel drawn over it.</summary>
+    public bool Reaches((double X, double Y) at, int slot)
+    {
+        for (var t = Runtime.Pointer.Raycast(Canvas(at.X, at.Y))?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Ironyard.Game.Merge.Slot>() is { } s) return s.id == slot;
+        return false;
+    }
+
     /// <summary>Closing the game: every change is already written, so the save is simply closed.</summary>
     public void Dispose() => store.Dispose();
 }

@@ -52,10 +52,10 @@ public sealed class Ledger(Profile profile)
         board = null; // the board is seen again once the new opening shows it
     }
 
-    /// <summary>The offline earnings are offered once an opening: a second claim would pay them twice.</summary>
-    public void OfflineClaimed()
+    /// <summary>The offline earnings are paid once an opening: a second claim that paid would pay them twice.</summary>
+    public void OfflinePaid()
     {
-        if (++offlineClaims > 1) Fail($"the offline earnings were offered a second time in the opening of {openedAt:yyyy-MM-dd HH:mm}");
+        if (++offlineClaims > 1) Fail($"the offline earnings were paid a second time in the opening of {openedAt:yyyy-MM-dd HH:mm}");
     }
 
     public void Level(LevelPlayed played)

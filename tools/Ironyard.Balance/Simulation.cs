@@ -108,6 +108,7 @@ public sealed class Simulation
         }
         game = null!;
         lastExtras = double.NegativeInfinity;
+        freeRefusedUntil = 0;
     }
 
     // ---- Looking, waiting and the coins each kind of action brings ------------------------------------
@@ -194,8 +195,11 @@ public sealed class Simulation
         if (s.Has("OfflineClaim"))
         {
             if (profile.Videos && WatchFor(s, "OfflineDouble", Source.Offline)) return true;
-            Ledger.OfflineClaimed();
-            return TapIf(s, "OfflineClaim", Source.Offline);
+            // A tap while the panel still slides in does nothing; the one that claims must pay once only.
+            ulong before = CurrencyManager.Value;
+            bool tapped = TapIf(s, "OfflineClaim", Source.Offline);
+            if (CurrencyManager.Value > before) Ledger.OfflinePaid();
+            return tapped;
         }
         if (TapIf(s, "XpClaimButton", Source.Rewards) || TapIf(s, "AirDropClaim", Source.Rewards) || TapIf(s, "AirDropOpen", Source.Rewards)) return true;
         foreach (var name in CloseButtons)
@@ -204,6 +208,7 @@ public sealed class Simulation
     }
 
     private Source lastVideoFor = Source.Rewards;
+    private double freeRefusedUntil;
 
     /// <summary>Taps a video button when the profile watches videos; the video's coins are booked to <paramref name="source"/>.</summary>
     private bool WatchFor(Screen s, string button, Source source)
@@ -222,9 +227,17 @@ public sealed class Simulation
     {
         var slots = s.Slots();
         if (slots.Count == 0) return false;
-        if (TapIf(s, "FreeButton")) return true;
-        var pair = slots.Where(x => x.Level > 0 && x.Level < Figures.Guns).GroupBy(x => x.Level).Where(g => g.Count() >= 2)
-            .OrderBy(g => g.Key).FirstOrDefault();
+        // A free gun from the queue; when a tap on FREE places none, FREE is left alone for half a minute.
+        if (game.Seconds >= freeRefusedUntil && s.Has("FreeButton"))
+        {
+            int guns = Prop.allProps.Count;
+            TapIf(s, "FreeButton");
+            if (Prop.allProps.Count <= guns) freeRefusedUntil = game.Seconds + 30;
+            return true;
+        }
+        // Only slots a finger can reach: a button drawn over a slot takes the press instead.
+        var pair = slots.Where(x => x.Level > 0 && x.Level < Figures.Guns && game.Reaches(x.Centre, x.Slot)).GroupBy(x => x.Level)
+            .Where(g => g.Count() >= 2).OrderBy(g => g.Key).FirstOrDefault();
         if (pair != null)
         {
             var two = pair.Take(2).ToArray();
