@@ -34,7 +34,7 @@ public static class TutorialBuilder
         var assets = runtime.Assets;
         var layer = Canvas.Create("Hints", SortOrder);
         var group = layer.AddComponent(new CanvasGroup { BlocksPointer = false });
-        layer.AddComponent(new HintLayer { group = group });
+        layer.AddComponent(new HintFade { group = group });
 
         var play = canvas.FindDeep("PlayButton");
         var finger = Hand("TutorialHint", layer.Transform, assets);
@@ -58,12 +58,15 @@ public static class TutorialBuilder
         return layer;
     }
 
-    /// <summary>The hand towards the levels: on PLAY's right, its finger on the button, pulsing, shown
-    /// by the guide two seconds after the first merge.</summary>
+    /// <summary>The hand towards the levels: reaching up from below the screen's edge, its finger on
+    /// PLAY right of the caption, pulsing; shown by the guide two seconds after the first merge and,
+    /// like the other hints, out of sight while a panel is over the board.</summary>
     private static GameObject PlayHand(Transform play, ResourceStore assets)
     {
         var hand = Hand("PlayHand", play, assets);
-        hand.Root.Rect().Place(new(0.72f, 0.5f), new(0.72f, 0.5f), Vector2.Zero, new(0, -12), Vector2.Zero);
+        hand.Root.Rect().Place(new(0.72f, 0.5f), new(0.72f, 0.5f), Vector2.Zero, new(0, 24), Vector2.Zero);
+        var group = hand.Root.AddComponent(new CanvasGroup { BlocksPointer = false });
+        hand.Root.AddComponent(new HintFade { group = group });
         hand.Picture.GameObject.SetActive(true);
         hand.Picture.GameObject.AddComponent(new HighLight { minSize = 1f, maxSize = 1.15f, speed = 0.45f });
         hand.Root.SetActive(false);

@@ -1,0 +1,35 @@
+using Ironyard.Engine;
+using Ironyard.Engine.UI;
+using Ironyard.Game.Services.Home;
+
+namespace Ironyard.Game.Merge;
+
+/// <summary>
+/// Fades the board's hints out of sight while a panel is over the board (a finger tapping on a covered
+/// button would point at nothing the player can reach) and back when the board is bare again.
+/// </summary>
+public sealed class HintFade : Component
+{
+    public CanvasGroup? group;
+    /// <summary>Share of a full fade per second.</summary>
+    public float fadeSpeed = 6f;
+
+    private static float Target => HomeSceneManager.me?.Top == null ? 1f : 0f;
+
+    // A hint that appears while a panel is up starts out of sight rather than fading from full view.
+    protected override void OnShown()
+    {
+        if (group != null) group.Alpha = Target;
+    }
+
+    protected override void Update()
+    {
+        if (group != null) group.Alpha = Mathf.MoveTowards(group.Alpha, Target, Time.unscaledDeltaTime * fadeSpeed);
+    }
+}
+
+/// <summary>A pointing-hand picture of the hints. Its pivot is the fingertip, so its position is the
+/// point the hint shows (read by the tools that report what is on screen).</summary>
+public sealed class PointingHand : Component
+{
+}
