@@ -16,6 +16,8 @@ public sealed class ShowDeleteTutorial : Component
     public float maxScale = 1.2f, minScale = 1f;
     /// <summary>The finger picture, hidden while the hint does not run.</summary>
     public Image? myImage;
+    /// <summary>A see-through copy of the gun, carried under the finger while it drags.</summary>
+    public Image? ghost;
     public Vector3 ori, dest;
     /// <summary>0 press, 1 drag, 2 release.</summary>
     public int state;
@@ -37,6 +39,7 @@ public sealed class ShowDeleteTutorial : Component
         var lowest = LowestGun();
         if (lowest == null) return;
         ori = lowest.Transform.Position;
+        if (ghost != null) ghost.Picture = lowest.iHave!.myImage?.Picture;
         dest = btn.Position;
         Transform.Position = ori;
         isPlaying = true;
@@ -91,5 +94,6 @@ public sealed class ShowDeleteTutorial : Component
                 }
                 break;
         }
+        ghost?.GameObject.SetActive(isPlaying && state == 1);
     }
 }

@@ -35,6 +35,9 @@ public sealed class Tutorial : Component
     /// <summary>A see-through copy of the gun the finger drags, carried under it while it slides, so
     /// the gesture reads as moving the gun.</summary>
     public Image? ghost;
+    /// <summary>Rings under the two guns of the merge hint, shown for as long as it aims at them, so the
+    /// pair stays marked while the finger is lifted between its strokes.</summary>
+    public GameObject[] marks = Array.Empty<GameObject>();
 
     private bool tapsForPair;
 
@@ -139,11 +142,16 @@ public sealed class Tutorial : Component
     {
         Pair = FirstPair(standing: true);
         Aimed = Pair != null;
-        if (Pair is not var (from, to)) return false;
+        if (Pair is not var (from, to))
+        {
+            Mark();
+            return false;
+        }
         tapsForPair = false;
         a = from.Transform.Position;
         b = to.Transform.Position;
         if (ghost != null) ghost.Picture = from.iHave!.myImage?.Picture;
+        Mark(a, b);
         Transform.Position = a;
         HighlightReady();
         return true;
@@ -201,6 +209,18 @@ public sealed class Tutorial : Component
     {
         myImage?.GameObject.SetActive(false);
         ghost?.GameObject.SetActive(false);
+        if (!Aimed) Mark();
+    }
+
+    /// <summary>Puts the rings on the given places, and hides those left over (all, given none).</summary>
+    private void Mark(params Vector3[] places)
+    {
+        for (int i = 0; i < marks.Length; i++)
+        {
+            if (!marks[i].IsAlive) continue;
+            if (i < places.Length) marks[i].Transform.Position = places[i];
+            marks[i].SetActive(i < places.Length);
+        }
     }
 
     /// <summary>The buy hint's tap: pressed at 1, lifted to 1.2 in 0.4 s, hidden for 0.5 s, again.</summary>

@@ -37,22 +37,20 @@ public static class TutorialBuilder
         layer.AddComponent(new HintFade { group = group });
 
         var play = canvas.FindDeep("PlayButton");
+        var marks = new[] { Ring("PairMark", layer.Transform, assets), Ring("PairMark", layer.Transform, assets) };
         var finger = Hand("TutorialHint", layer.Transform, assets);
-        var ghost = Ui.Element("Ghost", finger.Root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, MergeTemplates.PieceSize)
-            .Picture(null, Color.white.WithAlpha(0.6f));
-        ghost.GameObject.SetActive(false);
-        ghost.Transform.SetAsFirstSibling();
         finger.Root.AddComponent(new Tutorial
         {
             myImage = finger.Picture,
-            ghost = ghost,
+            ghost = Ghost(finger.Root),
+            marks = marks,
             home = canvas.FindDeep("BuyHome"),
             hand = play != null ? PlayHand(play, assets) : null,
         });
 
         var recycleSlot = canvas.FindDeep("RecycleSlot");
         var recycle = Hand("RecycleHint", layer.Transform, assets);
-        var hint = recycle.Root.AddComponent(new ShowDeleteTutorial { btn = recycleSlot, myImage = recycle.Picture });
+        var hint = recycle.Root.AddComponent(new ShowDeleteTutorial { btn = recycleSlot, myImage = recycle.Picture, ghost = Ghost(recycle.Root) });
         // A tap on the recycle slot shows how a gun is taken there.
         recycleSlot?.GameObject.AddComponent(new Button { PressedScale = 1f }).AddListener(hint.Play);
         return layer;
@@ -71,6 +69,26 @@ public static class TutorialBuilder
         hand.Picture.GameObject.AddComponent(new HighLight { minSize = 1f, maxSize = 1.15f, speed = 0.45f });
         hand.Root.SetActive(false);
         return hand.Root;
+    }
+
+    /// <summary>The see-through gun a hint's finger carries, under the finger.</summary>
+    private static Image Ghost(GameObject finger)
+    {
+        var ghost = Ui.Element("Ghost", finger.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, MergeTemplates.PieceSize)
+            .Picture(null, Color.white.WithAlpha(0.6f));
+        ghost.GameObject.SetActive(false);
+        ghost.Transform.SetAsFirstSibling();
+        return ghost;
+    }
+
+    /// <summary>A soft gold ring that breathes, under one of the two guns to merge.</summary>
+    private static GameObject Ring(string name, Transform parent, ResourceStore assets)
+    {
+        var ring = Ui.Element(name, parent, Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
+        ring.Picture(ShapeTextures.Ring(assets, 256, 0.05f), Palette.Gold.WithAlpha(0.75f));
+        ring.AddComponent(new HighLight { minSize = 0.94f, maxSize = 1.04f, speed = 0.25f });
+        ring.SetActive(false);
+        return ring;
     }
 
     /// <summary>A pointing hand: a root at the fingertip, and under it the picture (hidden) in stacked

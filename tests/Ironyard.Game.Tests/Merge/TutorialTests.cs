@@ -90,6 +90,10 @@ public class TutorialTests
         Assert.False(guide.Showing);
         b.Host.Step(0.75f);
         Assert.False(guide.Showing, "a second's pause");
+        // Meanwhile the rings keep the pair marked.
+        Assert.All(guide.marks, m => Assert.True(m.ActiveSelf));
+        AssertNear(guide.a, guide.marks[0].Transform.Position, "a ring round the first gun");
+        AssertNear(guide.b, guide.marks[1].Transform.Position, "and round its twin");
         Assert.True(b.Host.RunUntil(() => guide.Showing, 0.3f));
         AssertNear(guide.a, guide.Transform.Position, "back on the first gun");
 
@@ -99,6 +103,7 @@ public class TutorialTests
         b.Host.RunFrames(1); // the new gun raises the best level on its first frame
         Assert.Equal(Tutorial.Finished, Hint(b));
         Assert.False(guide.Showing);
+        Assert.All(guide.marks, m => Assert.False(m.ActiveSelf));
         b.Host.Step(1.8f);
         Assert.False(PlayHand(b).ActiveSelf);
         b.Host.Step(0.3f);
@@ -174,6 +179,7 @@ public class TutorialTests
         Assert.Equal(Tutorial.MergeHint, guide.state);
         Assert.Null(guide.Pair);
         AssertNear(At(b, "BuyHome"), guide.Transform.Position, "the finger on BUY");
+        Assert.All(guide.marks, m => Assert.False(m.ActiveSelf));
         int second = Buy(b, first: 2);
         b.Host.Step(0.2f);
         Assert.Equal((b.Slot(Math.Min(2, second)), b.Slot(Math.Max(2, second))), guide.Pair);
@@ -260,13 +266,15 @@ public class TutorialTests
         b.Host.Step(0.45f);
         var mid = hint.Transform.Position;
         Assert.True(Vector3.Distance(mid, hint.ori) > 100f && Vector3.Distance(mid, hint.dest) > 100f, $"on its way: {mid}");
+        Assert.True(hint.ghost!.GameObject.ActiveSelf, "carrying a copy of the gun");
+        Assert.Same(b.Slot(6).iHave!.myImage!.Picture, hint.ghost.Picture);
         b.Host.Step(0.6f);
         Assert.Equal(2, hint.state);
         AssertNear(hint.dest, hint.Transform.Position, "on the recycle slot");
         b.Host.Step(0.4f);
         Assert.False(hint.isPlaying);
-        Assert.False(image.GameObject.ActiveSelf);
-        Assert.Equal(2, b.State(6));
+        Assert.False(image.GameObject.ActiveSelf || hint.ghost.GameObject.ActiveSelf);
+        Assert.Equal(2, b.State(6)); // only shown: the gun stays
 
         // Nothing to show on an empty board.
         var empty = Board.Open(maxProp: 5, seed: s => s.SetInt("Hint", 5));
