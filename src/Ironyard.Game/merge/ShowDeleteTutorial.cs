@@ -65,13 +65,7 @@ public sealed class ShowDeleteTutorial : Component
         switch (state)
         {
             case 0:
-                progress += d * speed * 3f;
-                myImage.Transform.LocalScale = Vector3.Lerp(large, small, Math.Min(progress, 1f));
-                if (progress >= 1f)
-                {
-                    progress = 1f;
-                    state = 1;
-                }
+                if (Scale(d, large, small)) state = 1;
                 break;
             case 1:
                 progress -= d * speed;
@@ -83,11 +77,8 @@ public sealed class ShowDeleteTutorial : Component
                 }
                 break;
             case 2:
-                progress += d * speed * 3f;
-                myImage.Transform.LocalScale = Vector3.Lerp(small, large, Math.Min(progress, 1f));
-                if (progress >= 1f)
+                if (Scale(d, small, large))
                 {
-                    progress = 1f;
                     state = 0;
                     myImage.GameObject.SetActive(false);
                     isPlaying = false;
@@ -95,5 +86,15 @@ public sealed class ShowDeleteTutorial : Component
                 break;
         }
         ghost?.GameObject.SetActive(isPlaying && state == 1);
+    }
+
+    /// <summary>The press or the release: three times the drag's pace, true once it is done.</summary>
+    private bool Scale(float d, Vector3 from, Vector3 to)
+    {
+        progress += d * speed * 3f;
+        myImage!.Transform.LocalScale = Vector3.Lerp(from, to, Math.Min(progress, 1f));
+        if (progress < 1f) return false;
+        progress = 1f;
+        return true;
     }
 }
