@@ -28,6 +28,21 @@ public sealed class HintFade : Component
     }
 }
 
+/// <summary>
+/// Shows and hides the hints' small companions (the carried gun, the rings) by their group's alpha.
+/// They stay active from the scene's first frame, so showing one never leaves an object waiting for
+/// its first frame, which would hold the frame's saves open into the next frame.
+/// </summary>
+public static class HintVisibility
+{
+    public static void Show(GameObject? go, bool shown)
+    {
+        if (go?.GetComponent<CanvasGroup>() is { } group) group.Alpha = shown ? 1f : 0f;
+    }
+
+    public static bool IsShown(GameObject? go) => go?.GetComponent<CanvasGroup>() is { Alpha: > 0f };
+}
+
 /// <summary>A pointing-hand picture of the hints. Its pivot is the fingertip, so its position is the
 /// point the hint shows (read by the tools that report what is on screen).</summary>
 public sealed class PointingHand : Component

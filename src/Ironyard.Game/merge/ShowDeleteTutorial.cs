@@ -85,7 +85,7 @@ public sealed class ShowDeleteTutorial : Component
                 }
                 break;
         }
-        ghost?.GameObject.SetActive(isPlaying && state == 1);
+        HintVisibility.Show(ghost?.GameObject, isPlaying && state == 1);
     }
 
     /// <summary>The press or the release: three times the drag's pace, true once it is done.</summary>

@@ -75,18 +75,24 @@ public sealed class Tutorial : Component
                 if (home != null) Transform.Position = home.Position;
                 if (IncomePS.total > 1)
                 {
-                    SavedKeys.Hint.WriteInt(Bought);
+                    Save(Bought);
                     wait = 0f;
                     state = Bought;
                     Hide();
                 }
                 break;
             case Bought:
+                // A merge made already ends the guide in the merge's own save, not a second later.
+                if (Prop.MaxProp > 1)
+                {
+                    Finish();
+                    break;
+                }
                 wait += d;
                 if (wait >= 1f)
                 {
                     state = MergeHint;
-                    SavedKeys.Hint.WriteInt(MergeHint);
+                    Save(MergeHint);
                     MergeReady();
                 }
                 break;
@@ -110,7 +116,7 @@ public sealed class Tutorial : Component
     }
 
     /// <summary>Aims the merge hint at the first two equal guns on the board, or ends the guide when the
-    /// first merge is already made (then without the hand: only a merge the hint led to shows it).</summary>
+    /// first merge is already made (then without the hand: only a merge during the merge hint shows it).</summary>
     public void MergeReady()
     {
         if (state == Finished) return;
@@ -196,10 +202,17 @@ public sealed class Tutorial : Component
     /// <summary>The slot holds a gun: by its saved state, and when <paramref name="standing"/> also by its piece.</summary>
     private static bool Holds(Slot s, bool standing) => s.State > 0 && (!standing || Component.Alive(s.iHave));
 
+    /// <summary>Saves the step reached; the saved step never goes back (a restart in the merge hint
+    /// passes the buy hint again without writing the earlier step over the later one).</summary>
+    private static void Save(int step)
+    {
+        if (SavedKeys.Hint.ReadInt() < step) SavedKeys.Hint.WriteInt(step);
+    }
+
     private void Finish()
     {
         state = Finished;
-        SavedKeys.Hint.WriteInt(Finished);
+        Save(Finished);
         Aimed = false;
         Pair = null;
         Hide();
@@ -208,7 +221,7 @@ public sealed class Tutorial : Component
     private void Hide()
     {
         myImage?.GameObject.SetActive(false);
-        ghost?.GameObject.SetActive(false);
+        HintVisibility.Show(ghost?.GameObject, false);
         if (!Aimed) Mark();
     }
 
@@ -219,7 +232,7 @@ public sealed class Tutorial : Component
         {
             if (!marks[i].IsAlive) continue;
             if (i < places.Length) marks[i].Transform.Position = places[i];
-            marks[i].SetActive(i < places.Length);
+            HintVisibility.Show(marks[i], i < places.Length);
         }
     }
 
@@ -276,7 +289,7 @@ public sealed class Tutorial : Component
                 }
                 break;
         }
-        ghost?.GameObject.SetActive(dir == 2 && Showing);
+        HintVisibility.Show(ghost?.GameObject, dir == 2 && Showing);
     }
 
     /// <summary>The press: the finger comes down to its small size at once.</summary>

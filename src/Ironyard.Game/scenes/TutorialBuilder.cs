@@ -76,7 +76,7 @@ public static class TutorialBuilder
     {
         var ghost = Ui.Element("Ghost", finger.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, MergeTemplates.PieceSize)
             .Picture(null, Color.white.WithAlpha(0.6f));
-        ghost.GameObject.SetActive(false);
+        ghost.GameObject.AddComponent(new CanvasGroup { Alpha = 0f, BlocksPointer = false });
         ghost.Transform.SetAsFirstSibling();
         return ghost;
     }
@@ -87,7 +87,7 @@ public static class TutorialBuilder
         var ring = Ui.Element(name, parent, Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
         ring.Picture(ShapeTextures.Ring(assets, 256, 0.05f), Palette.Gold.WithAlpha(0.75f));
         ring.AddComponent(new HighLight { minSize = 0.94f, maxSize = 1.04f, speed = 0.25f });
-        ring.SetActive(false);
+        ring.AddComponent(new CanvasGroup { Alpha = 0f, BlocksPointer = false });
         return ring;
     }
 

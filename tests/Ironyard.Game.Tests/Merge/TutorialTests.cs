@@ -81,17 +81,17 @@ public class TutorialTests
         // Pressed on the first gun, slid onto the second in a second with a copy of the gun under it,
         // lifted, hidden a second, and again from the first.
         b.Host.Step(0.5f);
-        Assert.True(guide.Showing && guide.ghost!.GameObject.ActiveSelf, "the finger carries the gun");
+        Assert.True(guide.Showing && HintVisibility.IsShown(guide.ghost!.GameObject), "the finger carries the gun");
         Assert.InRange(Along(guide), 0.4f, 0.6f);
         b.Host.Step(0.55f);
         AssertNear(guide.b, guide.Transform.Position, "on the twin");
-        Assert.False(guide.ghost.GameObject.ActiveSelf, "the copy is let go");
+        Assert.False(HintVisibility.IsShown(guide.ghost.GameObject), "the copy is let go");
         b.Host.Step(0.45f);
         Assert.False(guide.Showing);
         b.Host.Step(0.75f);
         Assert.False(guide.Showing, "a second's pause");
         // Meanwhile the rings keep the pair marked.
-        Assert.All(guide.marks, m => Assert.True(m.ActiveSelf));
+        Assert.All(guide.marks, m => Assert.True(HintVisibility.IsShown(m)));
         AssertNear(guide.a, guide.marks[0].Transform.Position, "a ring round the first gun");
         AssertNear(guide.b, guide.marks[1].Transform.Position, "and round its twin");
         Assert.True(b.Host.RunUntil(() => guide.Showing, 0.3f));
@@ -103,7 +103,7 @@ public class TutorialTests
         b.Host.RunFrames(1); // the new gun raises the best level on its first frame
         Assert.Equal(Tutorial.Finished, Hint(b));
         Assert.False(guide.Showing);
-        Assert.All(guide.marks, m => Assert.False(m.ActiveSelf));
+        Assert.All(guide.marks, m => Assert.False(HintVisibility.IsShown(m)));
         b.Host.Step(1.8f);
         Assert.False(PlayHand(b).ActiveSelf);
         b.Host.Step(0.3f);
@@ -124,7 +124,7 @@ public class TutorialTests
         Assert.False(PlayHand(again).ActiveSelf);
     }
 
-    /// <summary>A restart in each step: what the guide shows on the board it finds.</summary>
+    /// <summary>A restart in each step: what the guide shows on the board it finds, the saved step kept.</summary>
     [Theory]
     // Not started, or a saved 4 with the starting gun only (an income of 1): the buy hint.
     [InlineData(0, "1", 1, Tutorial.BuyHint, "buy")]
@@ -147,6 +147,8 @@ public class TutorialTests
         var guide = Guide(b);
         b.Host.Step(1.1f);
         Assert.Equal(state, guide.state);
+        // Passing a step again never writes it over a later one.
+        Assert.Equal(saved, Hint(b));
         b.Host.RunUntil(() => guide.Showing, 2f);
         switch (shows)
         {
@@ -179,7 +181,7 @@ public class TutorialTests
         Assert.Equal(Tutorial.MergeHint, guide.state);
         Assert.Null(guide.Pair);
         AssertNear(At(b, "BuyHome"), guide.Transform.Position, "the finger on BUY");
-        Assert.All(guide.marks, m => Assert.False(m.ActiveSelf));
+        Assert.All(guide.marks, m => Assert.False(HintVisibility.IsShown(m)));
         int second = Buy(b, first: 2);
         b.Host.Step(0.2f);
         Assert.Equal((b.Slot(Math.Min(2, second)), b.Slot(Math.Max(2, second))), guide.Pair);
@@ -215,9 +217,10 @@ public class TutorialTests
         var b = Fresh();
         var guide = Guide(b);
         int second = Buy(b);
-        b.Drag(1, second); // within the second after the purchase
         Assert.Equal(Tutorial.Bought, guide.state);
-        b.Host.Step(1.0f);
+        b.Drag(1, second); // within the second after the purchase
+        b.Host.RunFrames(1); // the new gun raises the best level on its first frame
+        // Finished in the frames the merge itself saves in, so a kill never keeps the merge without it.
         Assert.Equal(Tutorial.Finished, guide.state);
         Assert.Equal(Tutorial.Finished, Hint(b));
         Assert.False(guide.IsInvoking(guide.ShowPlayLevel));
@@ -266,14 +269,14 @@ public class TutorialTests
         b.Host.Step(0.45f);
         var mid = hint.Transform.Position;
         Assert.True(Vector3.Distance(mid, hint.ori) > 100f && Vector3.Distance(mid, hint.dest) > 100f, $"on its way: {mid}");
-        Assert.True(hint.ghost!.GameObject.ActiveSelf, "carrying a copy of the gun");
+        Assert.True(HintVisibility.IsShown(hint.ghost!.GameObject), "carrying a copy of the gun");
         Assert.Same(b.Slot(6).iHave!.myImage!.Picture, hint.ghost.Picture);
         b.Host.Step(0.6f);
         Assert.Equal(2, hint.state);
         AssertNear(hint.dest, hint.Transform.Position, "on the recycle slot");
         b.Host.Step(0.4f);
         Assert.False(hint.isPlaying);
-        Assert.False(image.GameObject.ActiveSelf || hint.ghost.GameObject.ActiveSelf);
+        Assert.False(image.GameObject.ActiveSelf || HintVisibility.IsShown(hint.ghost.GameObject));
         Assert.Equal(2, b.State(6)); // only shown: the gun stays
 
         // Nothing to show on an empty board.
