@@ -42,47 +42,15 @@ public class TutorialWindowTests
 
     private static string At(Hint h) => $"{h.X.ToString("0.#", CultureInfo.InvariantCulture)} {h.Y.ToString("0.#", CultureInfo.InvariantCulture)}";
 
-    private sealed class Run(GameProcess game) : IDisposable
-    {
-        private readonly LockStepGame play = new(game.Profile, headless: false, ["--seed", "3"], game.Folder);
-        private int shots;
-
-        public LockStepGame Game => play;
-
-        public JsonElement After(double seconds) => play.After(seconds) ?? throw new InvalidOperationException($"the game ended: {play.Stderr}");
-
-        public void Send(string line) => play.Send(line);
-
-        public JsonElement Until(Func<JsonElement, bool> reached, string what, double limit, double step = 0.1)
-        {
-            JsonElement d = default;
-            for (double t = 0; t < limit; t += step)
-                if (reached(d = After(step))) return d;
-            Assert.Fail($"not reached within {limit} s: {what}; last state {d}");
-            return d;
-        }
-
-        public string Screenshot(string name)
-        {
-            string file = game.PathOf($"{++shots:00}-{name}.png");
-            Send($"+0.01 screenshot {file}");
-            After(0.02);
-            Assert.True(File.Exists(file), $"no screenshot {file}");
-            return file;
-        }
-
-        public void Dispose() => play.Dispose();
-    }
-
     [Fact]
     public void A_new_player_follows_the_finger_from_the_first_board_to_a_merge_and_the_hand_into_level_one()
     {
         using var game = new GameProcess();
-        using var run = new Run(game);
+        using var run = new WindowPlayer(game);
 
         // The first launch plays the training level; won by aiming, then home to the board.
         var d = run.Until(d => Scene(d) == "Map1" && Targets(d).Count > 0, "the training level", 15, 0.5);
-        Assert.True(new AimingPlayer(run.Game).PlayToTheEnd(60).Won, "the training is won");
+        Assert.True(new AimingPlayer(run).PlayToTheEnd(60).Won, "the training is won");
         run.Send("+0.05 tap @HomeButton");
         d = run.Until(d => Scene(d) == "Merge" || Has(d, "AdClose"), "the board or an advertisement", 15, 0.5);
         if (Has(d, "AdClose"))
@@ -93,7 +61,7 @@ public class TutorialWindowTests
         }
 
         // From the board's first frame the finger taps on BUY, and nothing else points anywhere.
-        d = run.Until(d => Finger(d, "TutorialHint") != null, "the finger on the board", 2);
+        d = run.Until(d => Finger(d, "TutorialHint") != null, "the finger on the board", 2, 0.1);
         var tap = Finger(d, "TutorialHint")!;
         Assert.True(Within(d, "buttons", "BuyButton", tap), $"the finger {tap} taps on BUY");
         Assert.Single(Hints(d));
@@ -126,7 +94,7 @@ public class TutorialWindowTests
         Assert.Empty(Hints(d));
 
         // The new gun's reveal: its OK is what the screen asks for.
-        d = run.Until(d => Has(d, "RevealOk"), "the new gun's OK", 5);
+        d = run.Until(d => Has(d, "RevealOk"), "the new gun's OK", 5, 0.1);
         run.Screenshot("new-gun");
         run.Send("+0.05 tap @RevealOk");
         d = run.After(0.6);
@@ -137,7 +105,7 @@ public class TutorialWindowTests
         }
 
         // The hand points at PLAY; a tap where it points starts level 1.
-        d = run.Until(d => Finger(d, "PlayHand") != null, "the hand towards PLAY", 4);
+        d = run.Until(d => Finger(d, "PlayHand") != null, "the hand towards PLAY", 4, 0.1);
         var hand = Finger(d, "PlayHand")!;
         Assert.True(Within(d, "buttons", "PlayButton", hand), $"the hand {hand} points at PLAY");
         Assert.Single(Hints(d));
@@ -146,6 +114,6 @@ public class TutorialWindowTests
         d = run.Until(d => Has(d, "StartButton"), "level 1's start panel", 20, 0.5);
         Assert.Equal("LEVEL 1", Label(d, "LevelTitle"));
         run.Screenshot("level-one");
-        Assert.Equal(0, run.Game.Quit());
+        run.Quit();
     }
 }
