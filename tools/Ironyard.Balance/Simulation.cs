@@ -235,12 +235,11 @@ public sealed class Simulation
             if (Prop.allProps.Count <= guns) freeRefusedUntil = game.Seconds + 30;
             return true;
         }
-        // Only slots a finger can reach: a button drawn over a slot takes the press instead.
-        var pair = slots.Where(x => x.Level > 0 && x.Level < Figures.Guns && game.Reaches(x.Centre, x.Slot)).GroupBy(x => x.Level)
-            .Where(g => g.Count() >= 2).OrderBy(g => g.Key).FirstOrDefault();
-        if (pair != null)
+        // The lowest pair whose two slots a finger reaches (a button drawn over a slot takes the press instead).
+        var two = slots.Where(x => x.Level > 0 && x.Level < Figures.Guns).GroupBy(x => x.Level).Where(g => g.Count() >= 2).OrderBy(g => g.Key)
+            .Select(g => g.Where(x => game.Reaches(x.Centre, x.Slot)).Take(2).ToArray()).FirstOrDefault(p => p.Length == 2);
+        if (two != null)
         {
-            var two = pair.Take(2).ToArray();
             Booked(Source.Board, () =>
             {
                 game.DragBetween(two[0].Centre, two[1].Centre);
