@@ -161,12 +161,24 @@ public sealed class GameOpening : ILockStep, IDisposable
 
     /// <summary>Whether a press at this screen point (origin top-left, y down) reaches the given board slot,
     /// rather than a button or panel drawn over it.</summary>
+    /// <remarks>The board's layout holds still for an opening, so a slot once reached is not asked again (a ray
+    /// through the interface is the costliest read the lab makes); one covered is asked again, as what
+    /// covered it may have been passing.</remarks>
     public bool Reaches((double X, double Y) at, int slot)
     {
-        for (var t = Runtime.Pointer.Raycast(Canvas(at.X, at.Y))?.Transform; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Ironyard.Game.Merge.Slot>() is { } s) return s.id == slot;
-        return false;
+        if (reached.Contains(slot)) return true;
+        bool found = false;
+        for (var t = Runtime.Pointer.Raycast(Canvas(at.X, at.Y))?.Transform; t != null && !found; t = t.Parent)
+            if (t.GameObject.GetComponent<Ironyard.Game.Merge.Slot>() is { } s)
+            {
+                found = s.id == slot;
+                break;
+            }
+        if (found) reached.Add(slot);
+        return found;
     }
+
+    private readonly HashSet<int> reached = new();
 
     /// <summary>Closing the game: every change is already written, so the save is simply closed.</summary>
     public void Dispose() => store.Dispose();
