@@ -3,10 +3,12 @@ using System.Text.Json;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Combat.Hostages;
+using Ironyard.Game.Combat.Player;
 
 namespace Ironyard;
 

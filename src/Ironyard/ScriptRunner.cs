@@ -128,8 +128,8 @@ public sealed class ScriptRunner(ScriptSource source, Runtime runtime, float fra
     {
         ulong amount = ulong.Parse(c.Args[1], CultureInfo.InvariantCulture);
         var from = new Vector3(Point(c, 2), 0);
-        if (c.Args[0] == "coins") Game.Core.CurrencyFeedback.RewardCoins(amount, from);
-        else Game.Core.CurrencyFeedback.RewardGems(amount, from);
+        if (c.Args[0] == "coins") Game.Core.Feedback.CurrencyFeedback.RewardCoins(amount, from);
+        else Game.Core.Feedback.CurrencyFeedback.RewardGems(amount, from);
     }
 
     private void Drag(ScriptCommand c)

@@ -1,6 +1,7 @@
 using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Scenes;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -25,7 +26,7 @@ public sealed class GameHost
     /// <summary>Starts the game in the loading scene, as the executable does.</summary>
     public GameHost Launch()
     {
-        Runtime.StartWith(Scenes.SceneNames.Splash);
+        Runtime.StartWith(SceneNames.Splash);
         return this;
     }
 

@@ -6,13 +6,15 @@ using Ironyard.Engine.Input;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game;
-using Ironyard.Game.Ads;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Services.Ads;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Threats;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Combat;
+using Ironyard.Game.Combat.Player;
 
 namespace Ironyard.Bench.Figures;
 

@@ -165,10 +165,10 @@ public static class WholeGame
         {
             host.ReachBoard();
             host.StartLevel();
-            var weapon = Ironyard.Game.Weapons.Weapon.me;
+            var weapon = Ironyard.Game.Combat.Weapons.Weapon.me;
             int before = weapon?.ShotsFired ?? 0;
             var (outcome, timing) = PlayLevel(host);
-            int fired = (Ironyard.Game.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
+            int fired = (Ironyard.Game.Combat.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
             Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired, " +
                 $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view)", timing);

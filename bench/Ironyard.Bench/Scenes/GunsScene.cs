@@ -5,7 +5,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Bench.Scenes;
 

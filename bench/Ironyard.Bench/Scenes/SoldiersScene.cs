@@ -6,8 +6,8 @@ using Ironyard.Engine.Animation;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Enemies;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Combat.Enemies;
+using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Bench.Scenes;
 

@@ -6,10 +6,12 @@ using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Core;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
-using Ironyard.Game.Threats;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Bench.Scenes;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ironyard.Engine.Animation;
 
 /// <summary>Small solvers for the goals: the turn between two directions and a two-bone limb.</summary>
-internal static class Ik
+public static class Ik
 {
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
     public static Quaternion FromTo(Vector3 from, Vector3 to)

@@ -2,7 +2,7 @@ using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Core;
 

@@ -1,6 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Core;
 
@@ -10,7 +11,7 @@ namespace Ironyard.Game.Core;
 /// </summary>
 public sealed class Loading : Component
 {
-    public static string SceneToLoad = Scenes.SceneNames.Merge;
+    public static string SceneToLoad = SceneNames.Merge;
     public static bool init;
 
     public int count;
@@ -19,7 +20,7 @@ public sealed class Loading : Component
 
     static Loading() => GameStatics.Register(() =>
     {
-        SceneToLoad = Scenes.SceneNames.Merge;
+        SceneToLoad = SceneNames.Merge;
         init = false;
     });
 
@@ -29,7 +30,7 @@ public sealed class Loading : Component
         BoardEvents.ClearAll();
 
         if (SavedKeys.GunAdded.Exists()) return;
-        SceneToLoad = Scenes.SceneNames.Map1;
+        SceneToLoad = SceneNames.Map1;
         LevelLoader.CurrentLevel = LevelDescription.me?.allLevels.Length ?? 1;
         SavedKeys.GunAdded.WriteInt(1);
         SavedKeys.SlotState.WriteInt(1, 1);
@@ -56,7 +57,7 @@ public sealed class Loading : Component
             SetSpeed(1f);
             return 2;
         }
-        if (SceneToLoad == Scenes.SceneNames.Merge)
+        if (SceneToLoad == SceneNames.Merge)
         {
             SetSpeed(2f);
             return 1;

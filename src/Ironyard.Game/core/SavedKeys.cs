@@ -1,4 +1,5 @@
 using Ironyard.Game.Platform;
+using Ironyard.Game.Merge;
 
 namespace Ironyard.Game.Core;
 
@@ -68,7 +69,7 @@ public sealed record SavedKey(string Name, SavedKind Kind, string Default, strin
 public static class SavedKeys
 {
     /// <summary>The highest gun level, the top of every key that holds one.</summary>
-    private const int TopLevel = Merge.GunDiscription.TopLevel;
+    private const int TopLevel = GunDiscription.TopLevel;
 
     public static readonly SavedKey GunAdded = new("GunAdded", SavedKind.Flag, "0", "Loading");
     public static readonly SavedKey Currency = new("Currency", SavedKind.Money, "100", "CurrencyManager.Value");

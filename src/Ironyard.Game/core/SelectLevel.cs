@@ -3,6 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Core;
 
@@ -30,7 +32,7 @@ public sealed class SelectLevel : Component
     public static void Load(string lvl)
     {
         Loading.SceneToLoad = lvl;
-        Runtime.Current.LoadScene(Scenes.SceneNames.Splash);
+        Runtime.Current.LoadScene(SceneNames.Splash);
     }
 
     /// <summary>The number of level records; the last one is the training level.</summary>
@@ -41,7 +43,7 @@ public sealed class SelectLevel : Component
     {
         var levels = LevelDescription.me?.allLevels;
         int map = levels != null && id >= 1 && id <= levels.Length ? levels[id - 1].MapId : 1;
-        return Scenes.SceneNames.Map(map);
+        return SceneNames.Map(map);
     }
 
     /// <summary>Starts level <paramref name="id"/>.</summary>
@@ -68,11 +70,11 @@ public sealed class SelectLevel : Component
 
     protected override void Start()
     {
-        selected = Merge.Prop.MaxProp != 0;
+        selected = Prop.MaxProp != 0;
         if (!selected)
         {
             Transform.LocalScale = System.Numerics.Vector3.Zero;
-            Merge.Prop.OnMaxProp += OnMax;
+            Prop.OnMaxProp += OnMax;
         }
         index = OfferedLevel();
         if (lvl != null)
@@ -82,15 +84,15 @@ public sealed class SelectLevel : Component
     /// <summary>The board's best gun level changed: show the button once the player owns a gun.</summary>
     public void OnMax()
     {
-        if (selected || Merge.Prop.MaxProp <= 0) return;
+        if (selected || Prop.MaxProp <= 0) return;
         selected = true;
-        Merge.Prop.OnMaxProp -= OnMax;
+        Prop.OnMaxProp -= OnMax;
         Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     protected override void OnDestroyed()
     {
-        if (!selected) Merge.Prop.OnMaxProp -= OnMax;
+        if (!selected) Prop.OnMaxProp -= OnMax;
     }
 
     /// <summary>The button's action: start the offered level.</summary>

@@ -19,17 +19,3 @@ public static class WallClockStamps
 
     public static DateTime Now => Runtime.Current.WallClock.Now;
 }
-
-/// <summary>The energy meter's clock (the meter itself is in progress/).</summary>
-public sealed partial class EnergyFill : Component
-{
-    /// <summary>The current timestamp: seconds since 1 January 2020 on the local clock.</summary>
-    public static int TotalSeconds() => WallClockStamps.Seconds(WallClockStamps.Now);
-}
-
-/// <summary>The offline earnings' clock (the earnings themselves are in progress/).</summary>
-public sealed partial class OfflineEarning : Component
-{
-    /// <summary>Today's day stamp.</summary>
-    public static int GetDay() => WallClockStamps.Day(WallClockStamps.Now);
-}

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Effects;
 

@@ -1,5 +1,5 @@
 using Ironyard.Engine;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Effects;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Effects;
 

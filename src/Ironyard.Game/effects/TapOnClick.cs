@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Effects;
 

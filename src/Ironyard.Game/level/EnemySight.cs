@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Enemies;
-using Ironyard.Game.Threats;
+using Ironyard.Game.Combat.Enemies;
+using Ironyard.Game.Combat.Threats;
 
 namespace Ironyard.Game.Level;
 

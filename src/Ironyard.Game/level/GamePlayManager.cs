@@ -4,10 +4,15 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Rewards;
-using Ironyard.Game.Services;
-using Ironyard.Game.Tuning;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Services.Ads;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Rewards.Quests;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Level;
 
@@ -357,7 +362,7 @@ public sealed partial class GamePlayManager : Component
         foreach (var go in failureOnly) go.SetActive(!won);
         gameOverUI?.SetActive(true);
         // A blast still muffling the sound or glaring over the view ends with the fight.
-        Threats.BombEffect.me?.StopFxAllFx();
+        BombEffect.me?.StopFxAllFx();
         waitForAnimation = 1.5f;
     }
 
@@ -394,7 +399,7 @@ public sealed partial class GamePlayManager : Component
         if (checkAllCompleted()) return;
         if (IsTraining) LevelLoader.CurrentLevel = 1;
         AskForInterstitial();
-        SelectLevel.Load(Scenes.SceneNames.Merge);
+        SelectLevel.Load(SceneNames.Merge);
     }
 
     public void Next()

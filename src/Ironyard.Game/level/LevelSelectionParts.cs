@@ -2,7 +2,8 @@ using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Level;
 
@@ -49,5 +50,5 @@ public sealed class LoadLevelSelection : Component, IPointerDownHandler
         Runtime.Destroy(GameObject);
     }
 
-    public void OnPointerDown(PointerEvent e) => Runtime.LoadScene(Scenes.SceneNames.LevelSelection);
+    public void OnPointerDown(PointerEvent e) => Runtime.LoadScene(SceneNames.LevelSelection);
 }

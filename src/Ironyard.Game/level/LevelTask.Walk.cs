@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 

@@ -4,9 +4,13 @@ using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Combat;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 

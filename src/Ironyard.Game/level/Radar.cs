@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Level.Hud;
 
 namespace Ironyard.Game.Level;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 

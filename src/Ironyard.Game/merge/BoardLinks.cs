@@ -2,7 +2,8 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Merge;
 

@@ -1,8 +1,8 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
 
 namespace Ironyard.Game.Merge;
 

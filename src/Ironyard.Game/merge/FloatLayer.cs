@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Core;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Merge;
 
@@ -9,7 +10,7 @@ public sealed class FloatLayer : Component
 {
     private static FloatLayer? _me;
 
-    static FloatLayer() => Platform.GameStatics.Register(() => _me = null);
+    static FloatLayer() => GameStatics.Register(() => _me = null);
 
     public static FloatLayer? me => Component.Alive(_me) ? _me : null;
 

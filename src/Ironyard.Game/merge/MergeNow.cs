@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Merge;
 

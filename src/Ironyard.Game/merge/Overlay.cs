@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Merge;
 
@@ -10,7 +11,7 @@ public sealed class Overlay : Component
 {
     private static Overlay? _me;
 
-    static Overlay() => Platform.GameStatics.Register(() => _me = null);
+    static Overlay() => GameStatics.Register(() => _me = null);
 
     public GameObject? imageToDrag;
 

@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Effects;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Merge;
 
@@ -8,7 +9,7 @@ public sealed class Places : Component
 {
     private static Places? _me;
 
-    static Places() => Platform.GameStatics.Register(() => _me = null);
+    static Places() => GameStatics.Register(() => _me = null);
 
     public Slot[] allSlots = Array.Empty<Slot>();
     /// <summary>The pulse of the recycle slot.</summary>

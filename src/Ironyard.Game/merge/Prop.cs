@@ -5,7 +5,9 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Merge;
 
@@ -124,5 +126,5 @@ public static class LevelColours
     ];
 
     // Each band deep enough for the white level number on it.
-    public static Color For(int level) => UI.Palette.UnderWhite(Bands[Math.Clamp((level - 1) / 5, 0, Bands.Length - 1)]);
+    public static Color For(int level) => Palette.UnderWhite(Bands[Math.Clamp((level - 1) / 5, 0, Bands.Length - 1)]);
 }

@@ -2,8 +2,8 @@ using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Merge;
 

@@ -3,7 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Merge;
 
@@ -127,7 +128,7 @@ public sealed class ShowFreeGunPack : Component
         if (s == null)
         {
             BoardLinks.ShowMessage(BuyHome.SlotsFull);
-            Services.AudioManager.me?.Refused();
+            AudioManager.me?.Refused();
             return;
         }
         if (!s.Add(level, false)) return;

@@ -5,7 +5,8 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Merge;
 

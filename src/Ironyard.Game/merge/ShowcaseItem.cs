@@ -3,8 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Merge;
 

@@ -4,7 +4,8 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Merge;
 

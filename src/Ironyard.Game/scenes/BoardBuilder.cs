@@ -3,7 +3,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;

@@ -3,8 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Rewards;
 using Ironyard.Game.UI;
+using Ironyard.Game.Rewards.AirDrop;
 
 namespace Ironyard.Game.Scenes;
 

@@ -2,11 +2,13 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Level.Hud;
 
 namespace Ironyard.Game.Scenes;
 
@@ -49,7 +51,7 @@ public static class GemShopBuilder
         watch.GameObject.AddComponent(new ButtonManager { btn = watch, img = watch.TargetGraphic as Image, toc = tap });
         // Says why the button is dimmed while no video is ready.
         Ui.Element("GemNoVideo", card.Transform, Centre, Centre, new(0, -392), new(760, 50))
-            .Label("NO VIDEO READY YET", 36, Palette.Cream, outline: 3f).GameObject.AddComponent(new Hud.VideoNote { button = watch.GameObject });
+            .Label("NO VIDEO READY YET", 36, Palette.Cream, outline: 3f).GameObject.AddComponent(new VideoNote { button = watch.GameObject });
         watch.AddListener(() => AudioManager.me?.Tap());
 
         var close = Ui.Element("GemShopClose", card.Transform, new(1f, 1f), Centre, new(-30, -30), new(112, 112));

@@ -2,8 +2,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Scenes;
 

@@ -1,9 +1,9 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Scenes;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Hud;
+using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes.Maps;
+using Ironyard.Game.Combat.Hostages;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Services;
 
 namespace Ironyard.Game.Scenes;
 
@@ -26,8 +30,8 @@ public sealed class MapScene(int mapId) : SceneDefinition
     {
         var meshes = new List<Mesh>();
         // Every level has its hostage pair; their meshes are made once per run and shared.
-        foreach (var look in new[] { Hostages.CivilianLook.Office, Hostages.CivilianLook.Jumper })
-            meshes.AddRange(Hostages.CivilianBody.MeshesOf(look).Values);
+        foreach (var look in new[] { CivilianLook.Office, CivilianLook.Jumper })
+            meshes.AddRange(CivilianBody.MeshesOf(look).Values);
         var data = MapWorld.Parse(assets.Text(MapWorld.DataPath(mapId)));
         if (data == null) return meshes;
         foreach (var path in data.Meshes) meshes.AddRange(assets.Meshes.Tiles(path, MapWorld.TileSize));
@@ -51,11 +55,11 @@ public sealed class MapScene(int mapId) : SceneDefinition
         foreach (var meshes in LevelTask.MakeAhead(runtime, LevelLoader.CurrentLevel)) yield return meshes;
         if (WeaponManager.SelectedGunTemplate() is { } gunPath && runtime.Templates.TryMakeAhead(gunPath, runtime) is { } gun)
             yield return MeshRenderer.MeshesIn(gun);
-        hostage = Hostages.HostageModel.Build();
+        hostage = HostageModel.Build();
         yield return MeshRenderer.MeshesIn(hostage);
         levelCanvas = LevelFrame.BuildCanvas(runtime);
         yield return [];
-        playerCanvas = Player.PlayerRig.BuildCanvas(runtime);
+        playerCanvas = PlayerRig.BuildCanvas(runtime);
         yield return [];
         data = ReadData(runtime);
         world = MapWorld.Build(runtime, data);
@@ -78,9 +82,9 @@ public sealed class MapScene(int mapId) : SceneDefinition
         runtime.Add(player);
 
         var layout = LevelFrame.Build(runtime, levelCanvas, hostage);
-        Player.PlayerRig.Equip(runtime, player, playerCanvas);
+        PlayerRig.Equip(runtime, player, playerCanvas);
         PlaceAtStart(player.Transform, layout.Transform);
-        if (Services.DeveloperAids.Enabled)
+        if (DeveloperAids.Enabled)
         {
             var debug = new GameObject("LevelPathView");
             debug.AddComponent(new LevelPathView { layout = layout, player = player });

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Scenes;
 
@@ -33,7 +35,7 @@ public sealed class MergeScene : SceneDefinition
         var (airDrop, airDropGift) = AirDropBuilder.Build(ct, runtime);
         xp.destination = ct.FindDeep("GemPill");
         xp.destination2 = ct.FindDeep("CoinPill");
-        Merge.BoardLinks.Merged = xp.Play;
+        BoardLinks.Merged = xp.Play;
 
         // Every panel on one canvas above the board's floating amounts and drag image; the toasts above
         // the panels, so a refusal from inside a panel is seen.
@@ -56,7 +58,7 @@ public sealed class MergeScene : SceneDefinition
         runtime.Add(canvas);
         runtime.Add(panels);
         runtime.Add(toasts);
-        Services.BackGroundMusic.AddTo(runtime, Services.BackGroundMusic.MergeMusic, 0.55f);
+        BackGroundMusic.AddTo(runtime, BackGroundMusic.MergeMusic, 0.55f);
     }
 
     /// <summary>Above the board's overlay (5), below the currency flights (100) and the advertisements (1000).</summary>

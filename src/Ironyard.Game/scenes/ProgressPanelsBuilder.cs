@@ -2,10 +2,9 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
-using Ironyard.Game.Core;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Progress;
+using Ironyard.Game.Core.Progress;
 using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;

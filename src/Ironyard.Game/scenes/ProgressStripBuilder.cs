@@ -2,8 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
-using Ironyard.Game.Progress;
+using Ironyard.Game.Core.Progress;
 using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;

@@ -4,9 +4,10 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Rewards;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Rewards.Quests;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Scenes;
 
@@ -152,7 +153,7 @@ public static class QuestPanelBuilder
     private static Engine.Rendering.Texture Icon(int i, ResourceStore assets) => i switch
     {
         Quest.PlayRow => QuestIcons.Flag(assets),
-        Quest.VideoRow => Progress.ProgressIcons.Video(assets),
+        Quest.VideoRow => ProgressIcons.Video(assets),
         Quest.KillRow => QuestIcons.Crosshair(assets),
         Quest.GunRow => QuestIcons.Pistol(assets),
         Quest.HeadShotRow => QuestIcons.Head(assets),

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.Scenes;
 
@@ -37,11 +39,11 @@ public static class QuitPanelBuilder
         note.Wrap = true;
 
         var quit = Ui.TextButton("QuitButton", card.Transform, new(0.5f, 0.5f), new(-180, -150), new(320, 130), "QUIT", Palette.Red, 58);
-        quit.GameObject.AddComponent<Effects.TapOnClick>();
+        quit.GameObject.AddComponent<TapOnClick>();
         quit.AddListener(() => AudioManager.me?.Tap());
         quit.AddListener(home.Quit);
         var stay = Ui.TextButton("StayButton", card.Transform, new(0.5f, 0.5f), new(180, -150), new(320, 130), "STAY", Palette.Green, 58);
-        stay.GameObject.AddComponent<Effects.TapOnClick>();
+        stay.GameObject.AddComponent<TapOnClick>();
         stay.AddListener(() => AudioManager.me?.Tap());
         stay.AddListener(home.CancelQuit);
 

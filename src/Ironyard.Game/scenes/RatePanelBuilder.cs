@@ -3,8 +3,9 @@ using Ironyard.Engine;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Rating;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Scenes;
 

@@ -5,8 +5,8 @@ using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Scenes;
 

@@ -2,12 +2,12 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Progress;
-using Ironyard.Game.Rewards;
-using Ironyard.Game.Services;
+using Ironyard.Game.Core.Progress;
 using Ironyard.Game.UI;
+using Ironyard.Game.Rewards.Boxes;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Scenes;
 

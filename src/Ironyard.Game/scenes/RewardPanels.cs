@@ -1,7 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Scenes;
 

@@ -4,8 +4,9 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Scenes;
 

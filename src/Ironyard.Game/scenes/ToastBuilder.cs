@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Services;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Scenes;
 

@@ -2,10 +2,11 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Rewards;
 using Ironyard.Game.UI;
+using Ironyard.Game.Rewards.Wheel;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Scenes;
 
@@ -68,7 +69,7 @@ public static class WheelPanelBuilder
         var close = ProgressPanelsBuilder.CloseButton(card, assets);
 
         var sound = root.AddComponent(new AudioSource { Loop = true, Volume = 1f, Clip = runtime.Assets.Clip("Effects/WheelSpin") });
-        root.AddComponent(new Services.SetSoundOnOff { asc = sound });
+        root.AddComponent(new SetSoundOnOff { asc = sound });
         var owner = root.AddComponent(new WheelManager
         {
             panel = root, allAmount = labels, txt = gemPrice, wheel = wheel.Transform, ori = mount.Transform,

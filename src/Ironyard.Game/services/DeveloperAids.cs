@@ -1,3 +1,4 @@
+using Ironyard.Game.Platform;
 namespace Ironyard.Game.Services;
 
 /// <summary>
@@ -8,7 +9,7 @@ namespace Ironyard.Game.Services;
 /// </summary>
 public static class DeveloperAids
 {
-    static DeveloperAids() => Platform.GameStatics.Register(() => Enabled = false);
+    static DeveloperAids() => GameStatics.Register(() => Enabled = false);
 
     public static bool Enabled { get; private set; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.UI;
 
@@ -48,7 +49,7 @@ public static class Ui
         var text = Stretched("Label", go.Transform);
         text.Label(label, fontSize, Color.white, outline: 4f);
         var button = go.AddComponent(new Button { TargetGraphic = face });
-        Effects.DisabledLook.On(button);
+        DisabledLook.On(button);
         return button;
     }
 }

@@ -238,6 +238,9 @@ public class AnimatorTests
         }
     }
 
+    /// <summary>The bind pose held: the goals alone move the limbs.</summary>
+    private static readonly AnimationClip Still = new("Still", 1f, true, (_, _) => { });
+
     [Theory]
     [InlineData(0.3f, 1.3f, 0.35f)]
     [InlineData(0.05f, 1.2f, 0.3f)]
@@ -245,7 +248,7 @@ public class AnimatorTests
     public void A_hand_goal_within_reach_is_met_and_the_head_looks_at_its_point(float x, float y, float z)
     {
         var c = new AnimatorController("c");
-        c.AddLayer("Base", ikPass: true).AddState("Idle", HumanoidClips.Idle);
+        c.AddLayer("Base", ikPass: true).AddState("Still", Still);
         var target = new Vector3(x, y, z);
         var r = Make(c, go => go.AddComponent(new HandGoal { Target = target, LookToo = true }));
         r.Host.RunFrames(2);
@@ -260,7 +263,7 @@ public class AnimatorTests
     public void A_goal_out_of_reach_stretches_the_arm_towards_it()
     {
         var c = new AnimatorController("c");
-        c.AddLayer("Base", ikPass: true).AddState("Idle", HumanoidClips.Idle);
+        c.AddLayer("Base", ikPass: true).AddState("Still", Still);
         var target = new Vector3(3f, 1.5f, 2f);
         var r = Make(c, go => go.AddComponent(new HandGoal { Target = target }));
         r.Host.RunFrames(2);

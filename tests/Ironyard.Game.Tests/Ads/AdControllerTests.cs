@@ -1,7 +1,7 @@
 using Ironyard.Engine;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Tests.Ads;
 

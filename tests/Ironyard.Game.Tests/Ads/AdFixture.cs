@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform.Ads;
 using Ironyard.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform.Ads;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Ads;
 
@@ -136,15 +137,15 @@ public class AdModeTests
         g.WaitForVideo();
         g.Ads.ShowRewardVideo(g.Requester.Action);
         g.Host.RunFrames(1);
-        Game.Core.SelectLevel.Load(Scenes.SceneNames.Map1);
+        Game.Core.SelectLevel.Load(SceneNames.Map1);
         g.Host.Step(2f);
-        Assert.Equal(Scenes.SceneNames.Merge, g.Game.Scene); // the frozen game does not switch
+        Assert.Equal(SceneNames.Merge, g.Game.Scene); // the frozen game does not switch
         Assert.NotNull(g.Host.CentreOf("AdClose"));
 
         g.Host.Step(SimulatedAdService.VideoSeconds);
         g.Close();
         Assert.Equal(1, g.Requester.Paid); // paid before its scene goes
-        Assert.True(g.Game.RunUntilScene(Scenes.SceneNames.Map1));
+        Assert.True(g.Game.RunUntilScene(SceneNames.Map1));
         Assert.Same(g.Ads, AdController.Me);
         Assert.True(g.Host.RunUntil(() => AdController.reward_video_ready, 3f));
     }

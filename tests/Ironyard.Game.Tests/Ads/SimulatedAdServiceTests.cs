@@ -1,6 +1,6 @@
 using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform.Ads;
 
 namespace Ironyard.Game.Tests.Ads;

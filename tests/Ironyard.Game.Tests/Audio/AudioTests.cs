@@ -1,7 +1,8 @@
 using Ironyard.Engine;
 using Ironyard.Game.Core;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Settings;
 
 namespace Ironyard.Game.Tests.Audio;
 

@@ -1,6 +1,6 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Tests.Audio;
 

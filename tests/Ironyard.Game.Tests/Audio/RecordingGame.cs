@@ -3,6 +3,7 @@ using Ironyard.Engine.Audio;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Audio;
 
@@ -99,11 +100,11 @@ public sealed class RecordingGame
     public static RecordingGame OnBoard()
     {
         var first = new RecordingGame();
-        first.Runtime.StartWith(Scenes.SceneNames.Splash);
-        first.RunUntil(() => first.Runtime.ActiveSceneName == Scenes.SceneNames.Map1, 10f);
+        first.Runtime.StartWith(SceneNames.Splash);
+        first.RunUntil(() => first.Runtime.ActiveSceneName == SceneNames.Map1, 10f);
         var game = new RecordingGame(first.Store);
-        game.Runtime.StartWith(Scenes.SceneNames.Splash);
-        game.RunUntil(() => game.Runtime.ActiveSceneName == Scenes.SceneNames.Merge, 10f);
+        game.Runtime.StartWith(SceneNames.Splash);
+        game.RunUntil(() => game.Runtime.ActiveSceneName == SceneNames.Merge, 10f);
         game.Frames(2);
         return game;
     }

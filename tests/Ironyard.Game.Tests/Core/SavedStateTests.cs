@@ -138,14 +138,14 @@ public class QuestCounterLimitTests
         store.SetInt("TotalKill", int.MaxValue - 1);
         store.SetInt("TotalMerge", int.MaxValue - 1);
 
-        Ironyard.Game.Rewards.Quest.TotalKill += 1;
-        Ironyard.Game.Rewards.Quest.TotalKill += 1; // the way the enemies count their kills
+        Ironyard.Game.Rewards.Quests.Quest.TotalKill += 1;
+        Ironyard.Game.Rewards.Quests.Quest.TotalKill += 1; // the way the enemies count their kills
         Ironyard.Game.Merge.BoardLinks.CountMerge();
         Ironyard.Game.Merge.BoardLinks.CountMerge(); // the way the board counts merges
 
         Assert.Equal(int.MaxValue, store.GetInt("TotalKill"));
         Assert.Equal(int.MaxValue, store.GetInt("TotalMerge"));
-        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quest.TotalKill);
-        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quest.TotalMerge);
+        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quests.Quest.TotalKill);
+        Assert.Equal(int.MaxValue, Ironyard.Game.Rewards.Quests.Quest.TotalMerge);
     }
 }

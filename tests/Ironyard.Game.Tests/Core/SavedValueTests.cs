@@ -1,9 +1,9 @@
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Rewards;
-using Ironyard.Game.Services;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Rewards.Quests;
+using Ironyard.Game.Services.Settings;
 
 namespace Ironyard.Game.Tests.Core;
 

@@ -1,11 +1,11 @@
 using System.Reflection;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Rewards;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Services;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Rewards.Quests;
+using Ironyard.Game.Services.Settings;
 
 namespace Ironyard.Game.Tests.Core;
 

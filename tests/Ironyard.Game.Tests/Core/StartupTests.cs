@@ -1,6 +1,7 @@
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Tests.Core;
 
@@ -99,7 +100,7 @@ public class StartupTests
         game.RunUntilScene(SceneNames.Merge);
         Assert.Same(levels, LevelDescription.me);
         Assert.Single(game.Runtime.FindObjectsOfType<LevelDescription>(true));
-        Assert.Single(game.Runtime.FindObjectsOfType<Services.AudioManager>(true));
+        Assert.Single(game.Runtime.FindObjectsOfType<AudioManager>(true));
         Assert.Equal(30, game.Runtime.TargetFrameRate);
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Enemies;
-using Ironyard.Game.Rewards;
+using Ironyard.Game.Combat.Enemies;
+using Ironyard.Game.Rewards.Quests;
 
 namespace Ironyard.Game.Tests.Enemies;
 

@@ -1,4 +1,4 @@
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Tests.LevelFlow;
 
@@ -15,7 +15,7 @@ public class SoldierLevelTests
         level.Define(1, new LevelSpec { Waves = new[] { new[] { 1, 1 } }, Soldiers = true });
         level.Open(1).Begin();
         // The player holds fire: this test kills the soldiers itself.
-        level.Player.GetComponent<Game.Weapons.MobileInputRig>()!.Enabled = false;
+        level.Player.GetComponent<Game.Combat.Weapons.MobileInputRig>()!.Enabled = false;
 
         var enemies = level.Task.allEnemies[0];
         var soldiers = enemies.Select(e => e!.Transform.GetChild(0).GameObject.GetComponent<NPC>()!).ToArray();

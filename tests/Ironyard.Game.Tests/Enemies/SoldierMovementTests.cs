@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Tests.Enemies;

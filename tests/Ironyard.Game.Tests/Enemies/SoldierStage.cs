@@ -4,10 +4,12 @@ using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Core;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Enemies;
 

@@ -1,7 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Animation;
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 
 namespace Ironyard.Game.Tests.Enemies;
 

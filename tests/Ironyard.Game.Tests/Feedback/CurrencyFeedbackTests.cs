@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Tests.Settings;
+using Ironyard.Game.Core.Feedback;
 
 namespace Ironyard.Game.Tests.Feedback;
 

@@ -1,5 +1,6 @@
-using Ironyard.Game.Services;
 using Ironyard.Game.Tests.Settings;
+using Ironyard.Game.Scenes;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Feedback;
 
@@ -103,10 +104,10 @@ public class ToastTests
         var game = OnTheBoard.Open();
         MessageSystem.me!.Show("ONE");
         MessageSystem.me.Show("TWO");
-        Game.Core.SelectLevel.Load(Scenes.SceneNames.Merge);
-        Assert.True(game.Host.RunUntil(() => game.Scene == Scenes.SceneNames.Splash, 1f));
+        Game.Core.SelectLevel.Load(SceneNames.Merge);
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Splash, 1f));
         Assert.Null(MessageSystem.me);
-        Assert.True(game.RunUntilScene(Scenes.SceneNames.Merge));
+        Assert.True(game.RunUntilScene(SceneNames.Merge));
         game.Host.RunFrames(2);
         Assert.Null(MessageSystem.me!.Current);
         Assert.Empty(MessageSystem.me.remain);

@@ -2,9 +2,9 @@ using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Services;
 using Ironyard.Game.Tests.Merge;
 using Ironyard.Game.UI;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Tests.Home;
 
@@ -152,8 +152,8 @@ public class PanelStackTests
         ["spin"] = b => b.Host.Pointer.Tap("WheelButton"),
         ["quest"] = b => b.Host.Pointer.Tap("QuestButton"),
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
-        ["offline"] = b => Ironyard.Game.Core.OfflineEarning.me!.Offer(500),
-        ["xpReward"] = b => Ironyard.Game.Progress.XP.me!.ShowXPReward(),
+        ["offline"] = b => Ironyard.Game.Core.Progress.OfflineEarning.me!.Offer(500),
+        ["xpReward"] = b => Ironyard.Game.Core.Progress.XP.me!.ShowXPReward(),
         ["gift"] = b => b.Host.Pointer.Tap("GiftButton"),
         ["miniReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MiniBox),
         ["classicReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.ClassicBox),
@@ -170,7 +170,7 @@ public class PanelStackTests
     /// <summary>A box whose wait began a day ago, opened from the gift panel.</summary>
     private static void OpenReadyBox(Board b, Ironyard.Game.Core.SavedKey key)
     {
-        key.WriteInt(Ironyard.Game.Core.EnergyFill.TotalSeconds() - 90000);
+        key.WriteInt(Ironyard.Game.Core.Progress.EnergyFill.TotalSeconds() - 90000);
         if (!HomeSceneManager.IsShown(HomeSceneManager.me!.gift)) b.Host.Pointer.Tap("GiftButton");
         b.Host.Step(0.3f);
         b.Host.Pointer.Tap("OpenButton");

@@ -1,8 +1,9 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
 using Ironyard.Game.Tests.Merge;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Rating;
 
 namespace Ironyard.Game.Tests.Home;
 

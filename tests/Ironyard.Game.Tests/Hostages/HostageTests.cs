@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ironyard.Engine.Animation;
-using Ironyard.Game.Hostages;
+using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Level;
 using Ironyard.Game.Tests.LevelFlow;
+using Ironyard.Game.Combat.Player;
 
 namespace Ironyard.Game.Tests.Hostages;
 
@@ -13,7 +14,7 @@ public class HostageTests
 
     private static int[][] Waves(int count) => Enumerable.Range(0, count).Select(_ => new[] { 1 }).ToArray();
 
-    private static Ironyard.Game.Level.Hostage Hostage => Ironyard.Game.Level.Hostage.me!;
+    private static Ironyard.Game.Combat.Hostages.Hostage Hostage => Ironyard.Game.Combat.Hostages.Hostage.me!;
 
     private static float HipsHeight(Animator figure) => figure.Rig!.GetBone(HumanBone.Hips)!.Position.Y - figure.Transform.Position.Y;
 
@@ -23,10 +24,10 @@ public class HostageTests
         var level = Open(Waves(2), new[] { 0, 1 });
         level.Host.RunFrames(3);
         var hostage = Hostage;
-        Assert.True(Ironyard.Game.Level.Hostage.isVisible);
+        Assert.True(Ironyard.Game.Combat.Hostages.Hostage.isVisible);
         Assert.Equal(new Vector3(-3, 0, 2), hostage.Transform.Position);
-        Assert.Equal(new Vector3(-3, HostageModel.AimHeight, 2), Ironyard.Game.Level.Hostage.location!.Position);
-        Assert.Equal(Ironyard.Game.Level.Hostage.location, HealthManager.Instance!.list.Single().character);
+        Assert.Equal(new Vector3(-3, HostageModel.AimHeight, 2), Ironyard.Game.Combat.Hostages.Hostage.location!.Position);
+        Assert.Equal(Ironyard.Game.Combat.Hostages.Hostage.location, HealthManager.Instance!.list.Single().character);
         foreach (var figure in new[] { hostage.anim!, hostage.anim2! })
         {
             Assert.True(figure.IsInState(0, HostageAnimation.Kneel));
@@ -98,11 +99,11 @@ public class HostageTests
         level.Host.Step(0.2f);
         Assert.True(hostage.anim!.IsInState(0, HostageAnimation.Flee));
         Assert.True(hostage.anim2!.IsInState(0, HostageAnimation.Flee));
-        Assert.True(Ironyard.Game.Level.Hostage.isVisible, "enemies lose their target only once the run is over");
+        Assert.True(Ironyard.Game.Combat.Hostages.Hostage.isVisible, "enemies lose their target only once the run is over");
         level.Host.Step(1.0f);
         Assert.True(hostage.figures!.LocalPosition.Z > 1.5f, $"the figures only got {hostage.figures.LocalPosition.Z} away");
 
-        Assert.True(level.Host.RunUntil(() => !Ironyard.Game.Level.Hostage.isVisible, 1f));
+        Assert.True(level.Host.RunUntil(() => !Ironyard.Game.Combat.Hostages.Hostage.isVisible, 1f));
         Assert.False(hostage.GameObject.ActiveSelf);
         Assert.Equal(Vector3.Zero, hostage.figures.LocalPosition);
         level.Host.Step(1f);
@@ -126,10 +127,10 @@ public class HostageTests
     {
         var level = Open(Waves(3), new[] { 0 }, new[] { 2 }).Begin();
         level.ClearWave();
-        Assert.True(level.Host.RunUntil(() => !Ironyard.Game.Level.Hostage.isVisible, 10f));
+        Assert.True(level.Host.RunUntil(() => !Ironyard.Game.Combat.Hostages.Hostage.isVisible, 10f));
         Assert.Equal(1, level.CountPlayed("Saved"));
         level.ClearWave();
-        Assert.True(level.Host.RunUntil(() => Ironyard.Game.Level.Hostage.isVisible, 10f), "the second hostage never came");
+        Assert.True(level.Host.RunUntil(() => Ironyard.Game.Combat.Hostages.Hostage.isVisible, 10f), "the second hostage never came");
         Assert.Equal(1, level.CountPlayed("Saved"));
         Assert.Equal(new Vector3(-2, 0, 12), Hostage.Transform.Position);
         level.Host.RunFrames(3);
@@ -153,7 +154,7 @@ public class HostageTests
         // The last point of the stage stands at (0, 0, 10) facing +z: the spot is to its left (clear of the
         // gun on the right) and a little ahead.
         Assert.True(Vector3.Distance(new Vector3(-2.4f, 0, 11.2f), hostage.Transform.Position) < 0.01f, $"the hostage stopped at {hostage.Transform.Position}");
-        Assert.True(Ironyard.Game.Level.Hostage.isVisible);
+        Assert.True(Ironyard.Game.Combat.Hostages.Hostage.isVisible);
         Assert.Single(HealthManager.Instance!.list);
         level.Host.Step(0.8f);
         Assert.True(hostage.anim.IsInState(0, HostageAnimation.Kneel));

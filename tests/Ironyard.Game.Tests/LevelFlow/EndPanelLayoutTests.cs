@@ -1,6 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

@@ -1,11 +1,14 @@
 using Ironyard.Engine;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Services;
-using Ironyard.Game.Threats;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Effects;
+using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 
@@ -128,7 +131,7 @@ public class GamePlayManagerTests
         var level = Ready(continues: 1);
         var back = level.Runtime.Find("BackButton")!;
         Assert.False(back.GetComponent<Engine.UI.Button>()!.Interactable);
-        Assert.Equal(Effects.DisabledLook.DisabledAlpha, back.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.Equal(DisabledLook.DisabledAlpha, back.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
         level.Host.Pointer.Tap("BackButton");
         level.Host.RunFrames(2);
         Assert.Equal(SceneNames.Map1, level.Scene);

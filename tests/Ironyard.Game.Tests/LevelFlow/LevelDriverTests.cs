@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 
@@ -189,9 +192,9 @@ public class LevelDriverTests
         store.SetInt("GunAdded", 1);
         store.SetInt("continue", 2);
         var game = new GameHost(store).Launch();
-        Assert.True(game.RunUntilScene(Scenes.SceneNames.Merge));
+        Assert.True(game.RunUntilScene(SceneNames.Merge));
         SelectLevel.Level(1);
-        Assert.True(game.RunUntilScene(Scenes.SceneNames.Map1, 5f));
+        Assert.True(game.RunUntilScene(SceneNames.Map1, 5f));
         var record = LevelDescription.me!.allLevels[0];
         int enemies = record.allEnemyData.Sum(w => w.enemyTypeInWave.Length);
         Assert.True(enemies > 0);

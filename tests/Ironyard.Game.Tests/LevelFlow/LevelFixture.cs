@@ -1,12 +1,14 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Combat;
+using Ironyard.Game.Combat.Player;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

@@ -3,7 +3,7 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

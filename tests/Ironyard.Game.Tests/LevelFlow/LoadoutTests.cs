@@ -1,8 +1,9 @@
 using Ironyard.Game.Core;
-using Ironyard.Game.Hud;
+using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Tests.Merge;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Level;
+using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

@@ -1,4 +1,4 @@
-using Ironyard.Game.Level;
+using Ironyard.Game.Combat.Player;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

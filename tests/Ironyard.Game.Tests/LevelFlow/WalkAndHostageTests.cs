@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironyard.Game.Level;
+using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

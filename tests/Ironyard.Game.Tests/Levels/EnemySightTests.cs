@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Tests.LevelFlow;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Hostages;
+using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Scenes.Maps;

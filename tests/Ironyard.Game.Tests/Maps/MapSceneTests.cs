@@ -111,7 +111,7 @@ public class MapSceneTests
     {
         var host = new GameHost();
         // Going home asks for an interstitial; with none to fill, nothing holds the switch.
-        Game.Ads.AdController.ServiceFactory = rt => new Game.Platform.Ads.SimulatedAdService(rt, Game.Platform.Ads.AdMode.NoFill);
+        Game.Services.Ads.AdController.ServiceFactory = rt => new Game.Platform.Ads.SimulatedAdService(rt, Game.Platform.Ads.AdMode.NoFill);
         var game = host.Launch();
         Assert.True(game.RunUntilScene(SceneNames.Map1), $"in {game.Scene} at {game.Runtime.Clock}");
         Assert.Equal(LevelDescription.me!.allLevels.Length, LevelLoader.CurrentLevel);

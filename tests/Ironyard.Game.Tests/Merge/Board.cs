@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Scenes;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -61,5 +62,5 @@ public sealed class Board
     public Vector3 Position(int slot) => Slot(slot).Transform.Position;
 
     /// <summary>The toast on screen now, or null.</summary>
-    public string? Toast => Services.MessageSystem.me?.Current;
+    public string? Toast => MessageSystem.me?.Current;
 }

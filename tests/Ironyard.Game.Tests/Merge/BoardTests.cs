@@ -2,6 +2,9 @@ using System.Numerics;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Merge.Shop;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -144,7 +147,7 @@ public class BoardTests
         Assert.Null(b.Slot(3).iHave);
         Assert.Equal(gems + price, GemsManager.Value);
         Assert.Equal((5000UL - price).ToString(System.Globalization.CultureInfo.InvariantCulture), b.Store.GetString("IncomePS"));
-        Assert.Equal(10010UL, Shop.BuyHome.cost); // the buy price does not follow a recycle
+        Assert.Equal(10010UL, BuyHome.cost); // the buy price does not follow a recycle
         Assert.False(IncomePS.shopPurchase);
         var text = b.Game.Runtime.Find("TextUp2")!.GetComponent<Engine.UI.Text>()!;
         Assert.Equal("+" + CurrencyManager.SLong(price), text.Value);
@@ -203,7 +206,7 @@ public class BoardTests
     public void The_selection_slot_shows_the_gun_the_level_will_take(int? saved, int shown)
     {
         var b = Board.Open(Guns((0, 2)), maxProp: 7, seed: s => { if (saved is int level) s.SetInt("SelectedGun", level); });
-        Assert.Equal(shown, Level.WeaponManager.SelectedGun());
+        Assert.Equal(shown, WeaponManager.SelectedGun());
         Assert.Equal("LV. " + shown, b.Game.Runtime.Find("SelectedLevel")!.GetComponent<Engine.UI.Text>()!.Value);
     }
 

@@ -1,10 +1,10 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Services;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Tests.Merge;
 

@@ -1,4 +1,5 @@
 using Ironyard.Game.Merge;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -44,7 +45,7 @@ public class GunCatalogueTests
     {
         var game = new GameHost().Launch();
         var first = GunDiscription.me!;
-        Assert.True(game.RunUntilScene(Scenes.SceneNames.Map1));
+        Assert.True(game.RunUntilScene(SceneNames.Map1));
         game.Host.RunFrames(2);
 
         Assert.Same(first, GunDiscription.me);

@@ -1,10 +1,11 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -65,7 +66,7 @@ public class RefusalTests
         var b = Poor();
         for (int i = 0; i < 4; i++) b.Host.Pointer.Tap("BuyButton");
         Assert.Equal(ShopBuilder.NotEnoughCoins, b.Toast);
-        Assert.Empty(Services.MessageSystem.me!.remain);
+        Assert.Empty(MessageSystem.me!.remain);
     }
 
     [Fact]

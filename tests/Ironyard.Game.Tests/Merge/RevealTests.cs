@@ -4,8 +4,9 @@ using Ironyard.Engine.Platform;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
-using Ironyard.Game.Services;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -136,7 +137,7 @@ public class RevealTests
         Assert.Same(third, ShowcaseItem.selected);
         Assert.True(third.uiSelect!.ActiveSelf && !cards[6].uiSelect!.ActiveSelf, "the mark moved to the chosen card");
         Assert.Equal("LV. 3", Label(b, "SelectedLevel"));
-        Assert.Equal(3, Level.WeaponManager.SelectedGun());
+        Assert.Equal(3, WeaponManager.SelectedGun());
 
         b.Host.Pointer.PressKey(Key.Escape);
         b.Host.Step(0.3f);
@@ -159,7 +160,7 @@ public class RevealTests
         b.Host.RunFrames(1);
         b.Host.Pointer.Tap(((RectTransform)cards[39].uiChange!.Transform).CanvasRect.Center);
         b.Host.Step(0.3f);
-        Assert.Equal(40, Level.WeaponManager.SelectedGun());
+        Assert.Equal(40, WeaponManager.SelectedGun());
         Assert.Equal("LV. 40", Label(b, "SelectedLevel"));
     }
 

@@ -1,8 +1,9 @@
 using Ironyard.Engine.UI;
-using Ironyard.Game.Ads;
+using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -57,7 +58,7 @@ public class ShopTests
         Assert.Equal("14", b.Store.GetString("DefaultCost"));
         Assert.Equal(1, b.Store.GetInt("TotalGun"));
         b.Host.RunFrames(1);
-        Assert.Contains(Prop.allProps, p => p.effect == 1 && p.GetComponent<Effects.DropEffect>() != null);
+        Assert.Contains(Prop.allProps, p => p.effect == 1 && p.GetComponent<DropEffect>() != null);
     }
 
     [Fact]

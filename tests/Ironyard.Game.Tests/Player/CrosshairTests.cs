@@ -2,10 +2,10 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Tests.LevelFlow;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Player;
 

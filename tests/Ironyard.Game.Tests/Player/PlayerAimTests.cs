@@ -4,9 +4,9 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Player;
+using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Tests.LevelFlow;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Player;
 

@@ -1,9 +1,8 @@
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Level;
-using Ironyard.Game.Player;
-using Ironyard.Game.Services;
+using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Tests.LevelFlow;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Services.Settings;
 
 namespace Ironyard.Game.Tests.Player;
 

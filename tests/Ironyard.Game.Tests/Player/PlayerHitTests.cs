@@ -2,11 +2,12 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Enemies;
-using Ironyard.Game.Player;
-using Ironyard.Game.Services;
+using Ironyard.Game.Combat.Enemies;
+using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Tests.Enemies;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Level;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Tests.Player;
 
@@ -65,7 +66,7 @@ public class PlayerHitTests
         Assert.True(body.GameObject.CompareTag(MobileInputRig.FleshTag), "the trigger fires only at flesh");
         range.Gun.ApplyHit(body);
         Assert.Equal(1000 - 17, npc.health);
-        Assert.False(Level.LevelTask.isHeadShot);
+        Assert.False(LevelTask.isHeadShot);
 
         var head = range.At(0f, npc.allTransform[10].Position.Y + 0.1f);
         range.Gun.ApplyHit(head);
@@ -85,7 +86,7 @@ public class PlayerHitTests
         range.Stage.Frames(2);
         range.Gun.ApplyHit(range.At(0f, npc.allTransform[10].Position.Y + 0.1f));
         Assert.True(npc.dead);
-        Assert.True(Level.LevelTask.isHeadShot);
+        Assert.True(LevelTask.isHeadShot);
 
         var range2 = new Range();
         var trooper = range2.Stage.Spawn("XAA", new Vector3(0, 0, 5), health: 1000);

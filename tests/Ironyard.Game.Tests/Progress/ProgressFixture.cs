@@ -56,7 +56,7 @@ internal sealed class ProgressGame
     /// <summary>Taps a watch-video button and sits through the video until it pays and closes.</summary>
     public void WatchVideo(string button)
     {
-        Assert.True(Host.RunUntil(() => Ironyard.Game.Ads.AdController.reward_video_ready, 5f), "a video is ready");
+        Assert.True(Host.RunUntil(() => Ironyard.Game.Services.Ads.AdController.reward_video_ready, 5f), "a video is ready");
         Tap(button);
         Assert.True(Shown("AdOverlay") || Host.CentreOf("AdClose") != null, "the video is on screen");
         Host.Step(5.5f);

@@ -1,8 +1,10 @@
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform.Notifications;
-using Ironyard.Game.Progress;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Core.Progress;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Progress;
 
@@ -30,7 +32,7 @@ public class OfflineEarningTests
         Assert.Equal(offered != null, HomeSceneManager_TopIs(g, "OfflinePanel"));
     }
 
-    private static bool HomeSceneManager_TopIs(ProgressGame g, string name) => Services.HomeSceneManager.me?.Top?.Name == name;
+    private static bool HomeSceneManager_TopIs(ProgressGame g, string name) => HomeSceneManager.me?.Top?.Name == name;
 
     [Fact]
     public void A_video_doubles_the_offer_once_and_the_claim_pays_it_with_the_panel_closing()
@@ -152,7 +154,7 @@ public class DoubleSpeedTests
         Assert.Equal(gems, g.Gems);
         Assert.Equal(5, DoubleSpeed.count);
         // The refusal is said once the five "added" toasts before it have had their turn.
-        Assert.True(g.Host.RunUntil(() => Services.MessageSystem.me!.Current == "TIME SLOTS ARE FULL!", 20f), "the refusal is said");
+        Assert.True(g.Host.RunUntil(() => MessageSystem.me!.Current == "TIME SLOTS ARE FULL!", 20f), "the refusal is said");
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Rewards;
 using Ironyard.Game.Tests.Progress;
+using Ironyard.Game.Rewards.Quests;
+using Ironyard.Game.Services.Home;
 
 namespace Ironyard.Game.Tests.Quests;
 
@@ -27,7 +28,7 @@ public class QuestTests
     {
         g.Tap("QuestButton");
         Assert.True(g.Shown("QuestPanel"), "the quests button opens the panel");
-        Assert.Equal("QuestPanel", Services.HomeSceneManager.me!.Top?.Name);
+        Assert.Equal("QuestPanel", HomeSceneManager.me!.Top?.Name);
     }
 
     [Fact]

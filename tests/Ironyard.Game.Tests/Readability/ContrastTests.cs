@@ -60,7 +60,7 @@ public class ContrastTests
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
                 if (screen is "reward boxes" or "mega box")
                 {
-                    if (screen == "mega box") Game.Core.SavedKeys.MegaBox.WriteInt(Game.Core.EnergyFill.TotalSeconds() - 20000);
+                    if (screen == "mega box") Game.Core.SavedKeys.MegaBox.WriteInt(Game.Core.Progress.EnergyFill.TotalSeconds() - 20000);
                     b.Host.Pointer.Tap("GiftButton");
                     b.Host.Step(0.3f);
                     if (screen == "mega box")
@@ -72,15 +72,15 @@ public class ContrastTests
                 if (screen.StartsWith("wheel", StringComparison.Ordinal)) b.Host.Pointer.Tap("WheelButton");
                 if (screen == "wheel spinning")
                 {
-                    Game.Rewards.WheelManager.total = 1;
+                    Game.Rewards.Wheel.WheelManager.total = 1;
                     b.Host.Step(0.5f);
                     b.Host.Pointer.Tap("SpinFree");
                     b.Host.Step(0.5f);
                 }
                 if (screen == "video")
                 {
-                    Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 3f));
-                    Game.Ads.AdController.Me!.ShowRewardVideo(null);
+                    Assert.True(b.Host.RunUntil(() => Game.Services.Ads.AdController.reward_video_ready, 3f));
+                    Game.Services.Ads.AdController.Me!.ShowRewardVideo(null);
                     b.Host.Step(2f);
                 }
                 b.Host.Step(0.5f); // panels and toasts done popping in
@@ -100,7 +100,7 @@ public class ContrastTests
             }
             if (screen == "air drop gun")
             {
-                Assert.True(b.Host.RunUntil(() => Game.Ads.AdController.reward_video_ready, 5f));
+                Assert.True(b.Host.RunUntil(() => Game.Services.Ads.AdController.reward_video_ready, 5f));
                 b.Host.Pointer.Tap("AirDropVideo");
                 b.Host.Step(5.5f);
                 b.Host.Pointer.Tap("AdClose");
@@ -131,7 +131,7 @@ public class ContrastTests
                 level.Runtime.Add(launcher);
                 launcher.Transform.Position = view.Position + view.Forward * 12f + view.Right * 2f;
                 Game.Level.TimerManager.me!.Create(launcher.Transform, 7f);
-                Game.Level.GamePlayManager.me!.Create(view.Position + view.Forward * 10f, Game.Weapons.Weapon.HitNumberText(17));
+                Game.Level.GamePlayManager.me!.Create(view.Position + view.Forward * 10f, Game.Combat.Weapons.Weapon.HitNumberText(17));
                 level.Host.Step(0.2f);
                 return level.Runtime;
             }
@@ -166,7 +166,7 @@ public class ContrastTests
         var runtime = Reach(screen);
         var measured = Contrast.Measure(runtime);
         Assert.True(measured.Count >= 3, $"the {screen} should show texts to read, found {measured.Count}");
-        if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Ads.VideoRefusal.NotReady);
+        if (screen == "continue offer") Assert.Contains(measured, f => f.Text == Game.Services.Ads.VideoRefusal.NotReady);
         string? title = screen switch { "new gun" => "LV. 9", "rating" => "RATE NOW", "showcase" => "ALL GUNS", "gem offer" => "FREE GEMS", _ => null };
         if (title != null) Assert.Contains(measured, f => f.Text == title);
         if (screen == "fight marks")

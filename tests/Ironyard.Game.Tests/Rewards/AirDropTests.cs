@@ -1,8 +1,10 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Rewards;
-using Ironyard.Game.Services;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Rewards.AirDrop;
+using Ironyard.Game.Scenes;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Rewards;
 
@@ -29,7 +31,7 @@ public class AirDropTests
         private static Drop Launch(GameHost game)
         {
             game.Launch();
-            Assert.True(game.RunUntilScene(Scenes.SceneNames.Merge), "the board scene did not open");
+            Assert.True(game.RunUntilScene(SceneNames.Merge), "the board scene did not open");
             game.Host.RunFrames(1);
             return new Drop(game);
         }
@@ -68,7 +70,7 @@ public class AirDropTests
 
         public void WatchVideo(string button)
         {
-            Assert.True(Host.RunUntil(() => Ironyard.Game.Ads.AdController.reward_video_ready, 5f), "a video is ready");
+            Assert.True(Host.RunUntil(() => Ironyard.Game.Services.Ads.AdController.reward_video_ready, 5f), "a video is ready");
             Tap(button);
             Host.Step(5.5f);
             if (Host.CentreOf("AdClose") != null) Tap("AdClose", 0.1f);
@@ -224,7 +226,7 @@ public class AirDropTests
     {
         var d = Drop.Open();
         d.CatchCrate();
-        Assert.True(d.Host.RunUntil(() => Ironyard.Game.Ads.AdController.reward_video_ready, 5f));
+        Assert.True(d.Host.RunUntil(() => Ironyard.Game.Services.Ads.AdController.reward_video_ready, 5f));
         d.Tap("AirDropVideo");
         d.Host.Step(1f);
         d.Tap("AdClose", 0.1f);

@@ -1,6 +1,6 @@
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Tests.Merge;
 
 namespace Ironyard.Game.Tests.Rewards;

@@ -1,9 +1,10 @@
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform.Notifications;
-using Ironyard.Game.Progress;
-using Ironyard.Game.Services;
+using Ironyard.Game.Core.Progress;
 using Ironyard.Game.Tests.Progress;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Rewards;
 
@@ -47,7 +48,7 @@ public class RewardBoxTests
     private static string? PanelLabel(ProgressGame g, string panel, string name) =>
         g.Game.Runtime.Find(panel)!.Transform.FindDeep(name)!.GameObject.GetComponent<Engine.UI.Text>()!.Value;
 
-    private static float MegaLeft(ProgressGame g) => g.Game.Runtime.Find("MegaBox")!.GetComponent<Ironyard.Game.Rewards.MegaBox>()!.remainTime;
+    private static float MegaLeft(ProgressGame g) => g.Game.Runtime.Find("MegaBox")!.GetComponent<Ironyard.Game.Rewards.Boxes.MegaBox>()!.remainTime;
 
     private static int Guns(int level) => Enumerable.Range(0, 16).Count(i => SavedKeys.SlotState.ReadInt(i) == level);
 
@@ -59,7 +60,7 @@ public class RewardBoxTests
     [InlineData(0.5f, "00:00:00")]   // a half goes to the even neighbour
     [InlineData(1.5f, "00:00:02")]
     public void The_time_left_reads_hours_minutes_and_seconds(float seconds, string text) =>
-        Assert.Equal(text, Ironyard.Game.Rewards.DailyRewardBox.ToTime(seconds));
+        Assert.Equal(text, Ironyard.Game.Rewards.Boxes.DailyRewardBox.ToTime(seconds));
 
     [Fact]
     public void A_fresh_install_waits_each_box_its_full_length_and_a_restart_and_a_clock_set_back_keep_it()
@@ -141,7 +142,7 @@ public class RewardBoxTests
         Assert.True(g.Shown("GiftPanel"));
 
         // Waiting its full length again, saved: a second tap, or a restart, pays nothing more.
-        Assert.StartsWith(Ironyard.Game.Rewards.DailyRewardBox.ToTime(wait - 5)[..5], TimeLeft(g, box));
+        Assert.StartsWith(Ironyard.Game.Rewards.Boxes.DailyRewardBox.ToTime(wait - 5)[..5], TimeLeft(g, box));
         ulong gems = g.Gems;
         var again = g.Restart(g.Game.Runtime.WallClock.Now);
         OpenGift(again);

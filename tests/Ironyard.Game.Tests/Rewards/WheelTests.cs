@@ -1,11 +1,11 @@
 using Ironyard.Engine;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Progress;
-using Ironyard.Game.Rewards;
-using Ironyard.Game.Services;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Core.Progress;
+using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Tests.Progress;
+using Ironyard.Game.Rewards.Wheel;
+using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Tests.Rewards;
 
@@ -92,7 +92,7 @@ public class WheelTests
         // A video, 6 on from segment 5: (5 + 6) mod 9 = 2, the high gem prize again, and the video counted.
         gems = g.Gems;
         int videos = g.Store.GetInt("TotalVideo", 0);
-        Assert.True(g.Host.RunUntil(() => Ironyard.Game.Ads.AdController.reward_video_ready, 5f));
+        Assert.True(g.Host.RunUntil(() => Ironyard.Game.Services.Ads.AdController.reward_video_ready, 5f));
         Pick(g, 6);
         g.WatchVideo("SpinVideo");
         UntilStopped(g);

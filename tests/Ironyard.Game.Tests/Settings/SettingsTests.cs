@@ -3,7 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Tests.Settings;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ironyard.Game.Enemies;
-using Ironyard.Game.Services;
-using Ironyard.Game.Threats;
+using Ironyard.Game.Combat.Enemies;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Services.Settings;
 
 namespace Ironyard.Game.Tests.Threats;
 

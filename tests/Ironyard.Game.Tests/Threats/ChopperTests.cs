@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Level;
-using Ironyard.Game.Rewards;
+using Ironyard.Game.Combat.Hostages;
+using Ironyard.Game.Rewards.Quests;
 
 namespace Ironyard.Game.Tests.Threats;
 
@@ -29,7 +30,7 @@ public class ChopperTests
         Assert.True(Vector3.Dot(Vector3.Normalize(facing with { Y = 0 }), toPlayer) > 0.99f, $"faces {facing}");
     }
 
-    private static bool NPC_InRange(Vector3 a, Vector3 b) => Game.Enemies.NPC.InRange(a, b, 0.25f);
+    private static bool NPC_InRange(Vector3 a, Vector3 b) => Game.Combat.Enemies.NPC.InRange(a, b, 0.25f);
 
     [Theory]
     [InlineData(1f, 1f, 10, 10)]

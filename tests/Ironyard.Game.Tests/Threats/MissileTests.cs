@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Threats;
+using Ironyard.Game.Combat.Threats;
 
 namespace Ironyard.Game.Tests.Threats;
 

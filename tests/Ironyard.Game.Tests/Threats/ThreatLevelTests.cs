@@ -1,6 +1,6 @@
 using Ironyard.Game.Level;
 using Ironyard.Game.Tests.LevelFlow;
-using Ironyard.Game.Threats;
+using Ironyard.Game.Combat.Threats;
 
 namespace Ironyard.Game.Tests.Threats;
 

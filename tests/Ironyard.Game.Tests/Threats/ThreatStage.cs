@@ -5,11 +5,13 @@ using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Core;
-using Ironyard.Game.Enemies;
+using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Threats;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Threats;
 

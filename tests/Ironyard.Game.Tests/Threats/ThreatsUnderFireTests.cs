@@ -4,8 +4,8 @@ using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Tests.LevelFlow;
 using Ironyard.Game.Tests.Player;
-using Ironyard.Game.Threats;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Threats;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Threats;
 

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Tuning;
+using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Tests.Tuning;
 

@@ -1,6 +1,6 @@
-using Ironyard.Game.Services;
 using Ironyard.Game.Tests.LevelFlow;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Tests.Weapons;
 

@@ -3,7 +3,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Weapons;
 

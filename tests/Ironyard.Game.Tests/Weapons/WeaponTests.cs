@@ -5,7 +5,7 @@ using Ironyard.Engine.Physics;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Weapons;
+using Ironyard.Game.Combat.Weapons;
 
 namespace Ironyard.Game.Tests.Weapons;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironyard.Game.Core;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Platform.Notifications;
 

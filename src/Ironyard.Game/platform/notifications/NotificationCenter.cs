@@ -2,8 +2,8 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.UI;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Platform.Notifications;
 

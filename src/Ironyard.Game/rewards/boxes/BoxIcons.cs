@@ -2,7 +2,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.UI;
 
-namespace Ironyard.Game.Rewards;
+namespace Ironyard.Game.Rewards.Boxes;
 
 /// <summary>
 /// The reward boxes' pictures (box body, ribbon and bow, a small wheel for the free spin), drawn once

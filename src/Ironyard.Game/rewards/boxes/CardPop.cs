@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 
-namespace Ironyard.Game.Rewards;
+namespace Ironyard.Game.Rewards.Boxes;
 
 /// <summary>A reward card turning up: it grows past its size and settles, then removes itself.</summary>
 public sealed class CardPop : Component

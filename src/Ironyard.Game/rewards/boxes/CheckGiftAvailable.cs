@@ -1,6 +1,6 @@
 using Ironyard.Engine;
 
-namespace Ironyard.Game.Rewards;
+namespace Ironyard.Game.Rewards.Boxes;
 
 /// <summary>The gift button's badge: lit while any box can be claimed. It lives on the button, which is
 /// always on the screen, and asks the boxes each frame (each works its time out of the wall clock),

@@ -1,8 +1,8 @@
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Services;
+using Ironyard.Game.Services.Toasts;
 
-namespace Ironyard.Game.Rewards;
+namespace Ironyard.Game.Rewards.Boxes;
 
 /// <summary>
 /// Where the reward boxes hand out free guns. Until the board keeps a queue of free guns they go

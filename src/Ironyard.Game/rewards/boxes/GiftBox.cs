@@ -2,9 +2,15 @@ using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Services;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Core.Progress;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Services.Ads;
 
-namespace Ironyard.Game.Rewards;
+namespace Ironyard.Game.Rewards.Boxes;
 
 /// <summary>
 /// A timed reward box of the gift panel. Its wait is the saved start of the wait plus its length,
@@ -167,7 +173,7 @@ public sealed class MegaBox : GiftBox
     public void WatchVideo()
     {
         if (remainTime <= VideoShownAbove) return;
-        Ads.AdController.Me?.ShowRewardVideo(Action);
+        AdController.Me?.ShowRewardVideo(Action);
     }
 
     /// <summary>The video's reward: ten minutes left from now, also after a restart.</summary>
@@ -178,7 +184,7 @@ public sealed class MegaBox : GiftBox
         if (!Alive(this)) return;
         Refresh();
         if (remainTime <= VideoWait) return; // the wait ran short meanwhile: never lengthen it
-        Merge.BoardLinks.CountVideo();
+        BoardLinks.CountVideo();
         Key.WriteInt(EnergyFill.TotalSeconds() - (Wait - VideoWait));
         Platform.Notifications.LocalNotifications.Cancel(ReadyNotice);
         Platform.Notifications.LocalNotifications.Schedule(ReadyNotice, VideoWait, ReadyText);
@@ -197,7 +203,7 @@ public sealed class DailyRewardBox : GiftBox
     protected override void Open()
     {
         if (!Restart()) return;
-        ulong amount = Money.Multiply(Merge.IncomePS.total, IncomeSeconds);
+        ulong amount = Money.Multiply(IncomePS.total, IncomeSeconds);
         var from = btn != null ? CurrencyFeedback.CentreOf(btn.Transform) : default;
         CurrencyFeedback.RewardCoins(amount, from, 0.5f);
     }

@@ -3,10 +3,14 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Services;
-using Ironyard.Game.Shop;
+using Ironyard.Game.Merge.Shop;
+using Ironyard.Game.Core.Feedback;
+using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Core.Progress;
 
-namespace Ironyard.Game.Rewards;
+namespace Ironyard.Game.Rewards.Boxes;
 
 /// <summary>
 /// A box's result panel. <see cref="Pay"/> (called by the box's claim, never by showing the panel)
@@ -156,6 +160,6 @@ public sealed class MegaRewardProvider : RewardProvider
     {
         SavedKeys.Spin.WriteInt(Math.Max(0, SavedKeys.Spin.ReadInt()) + 1);
         MessageSystem.me?.ShowLater("FREE SPIN ADDED", 2f);
-        Progress.DoubleSpeed.me?.Add(DoubleSpeedSeconds);
+        DoubleSpeed.me?.Add(DoubleSpeedSeconds);
     }
 }

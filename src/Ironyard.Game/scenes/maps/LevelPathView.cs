@@ -3,6 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game.Level;
+using Ironyard.Game.Core;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Scenes.Maps;
 
@@ -18,7 +20,7 @@ public sealed class LevelPathView : Component
 {
     public static bool ShowAtStart;
 
-    static LevelPathView() => Platform.GameStatics.Register(() => ShowAtStart = false);
+    static LevelPathView() => GameStatics.Register(() => ShowAtStart = false);
 
     public GameObject? layout;
     public GameObject? player;
@@ -74,7 +76,7 @@ public sealed class LevelPathView : Component
         int count = levels.allLevels.Length;
         level = ((level - 1) % count + count) % count + 1;
         LevelLoader.CurrentLevel = level;
-        Core.SelectLevel.Load(SceneNames.Map(levels.allLevels[level - 1].MapId));
+        SelectLevel.Load(SceneNames.Map(levels.allLevels[level - 1].MapId));
     }
 
     private void Draw(Transform root)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Scenes.Maps;
 
@@ -50,12 +51,12 @@ public static class MapSight
     /// HW and JH); and, for the kinds that dodge aside when hit (J, JH, HW), a dodge's reach to either
     /// side. A soldier pushed out of sight by a dodge would never be hit again to come back.
     /// </summary>
-    public static IEnumerable<Vector3> FightingSpots(Level.LevelDescription.EnemyAnimation animation, float[] stand, float[] start, float[] end)
+    public static IEnumerable<Vector3> FightingSpots(LevelDescription.EnemyAnimation animation, float[] stand, float[] start, float[] end)
     {
         yield return Above(start, ChestHeight);
-        bool walksOn = animation is Level.LevelDescription.EnemyAnimation.HW or Level.LevelDescription.EnemyAnimation.JH;
+        bool walksOn = animation is LevelDescription.EnemyAnimation.HW or LevelDescription.EnemyAnimation.JH;
         if (walksOn) yield return Above(end, ChestHeight);
-        if (!walksOn && animation != Level.LevelDescription.EnemyAnimation.J) yield break;
+        if (!walksOn && animation != LevelDescription.EnemyAnimation.J) yield break;
         var towards = new Vector2(start[0] - stand[0], start[2] - stand[2]);
         if (towards.LengthSquared() < 1e-6f) yield break;
         towards = Vector2.Normalize(towards);
