@@ -47,8 +47,8 @@ public sealed class MapScene(int mapId) : SceneDefinition
 
     /// <summary>
     /// During the loading wait, after the preparation: the level's layout with every wave's enemies and
-    /// their death bodies (most of the build), the gun in hand, the hostage, the level's and the player's canvases and the
-    /// map's world, each made detached for <see cref="Build"/> to add in its usual order.
+    /// their death bodies (most of the build), the gun in hand, the hostage, the level's and the player's canvases (their
+    /// pictures uploaded) and the map's world, each made detached for <see cref="Build"/> to add in its usual order.
     /// </summary>
     public override IEnumerable<IReadOnlyList<Mesh>> Stage(Runtime runtime)
     {
@@ -61,6 +61,11 @@ public sealed class MapScene(int mapId) : SceneDefinition
         yield return [];
         playerCanvas = PlayerRig.BuildCanvas(runtime);
         yield return [];
+        foreach (var picture in Engine.UI.Image.PicturesIn(levelCanvas.Root).Concat(Engine.UI.Image.PicturesIn(playerCanvas)))
+        {
+            runtime.Backend.Renderer.Upload(picture);
+            yield return [];
+        }
         data = ReadData(runtime);
         world = MapWorld.Build(runtime, data);
         yield return [];

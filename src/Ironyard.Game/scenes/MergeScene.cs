@@ -40,6 +40,25 @@ public sealed class MergeScene : SceneDefinition
         return [];
     }
 
+    /// <summary>
+    /// Then, a few each frame of the wait, those pictures and the saved board's gun pictures go to the
+    /// backend, so the board's first frame need not upload them.
+    /// </summary>
+    public override IEnumerable<IReadOnlyList<Engine.Rendering.Mesh>> Stage(Runtime runtime)
+    {
+        foreach (var draw in DrawnPictures)
+        {
+            runtime.Backend.Renderer.Upload(draw(runtime.Assets));
+            yield return [];
+        }
+        for (int slot = 0; slot < BoardBuilder.Columns * BoardBuilder.Rows; slot++)
+        {
+            if (GunDiscription.MyImage(SavedKeys.SlotState.ReadInt(slot)) is not { } gun) continue;
+            runtime.Backend.Renderer.Upload(gun);
+            yield return [];
+        }
+    }
+
     public override void Build(Runtime runtime)
     {
         Managers.AddTo(runtime);
