@@ -36,26 +36,18 @@ public sealed class TemplateRegistry
     }
 
     /// <summary>An object from a template, or null when no factory serves the path.</summary>
-    public GameObject? TryCreate(string path, Runtime runtime)
-    {
-        if (!Contains(path)) return null;
-        try
-        {
-            return Create(path, runtime);
-        }
-        catch (KeyNotFoundException)
-        {
-            return null;
-        }
-    }
+    public GameObject? TryCreate(string path, Runtime runtime) => OrNone(path, () => Create(path, runtime));
 
     /// <summary><see cref="MakeAhead"/>, or null when no factory serves the path.</summary>
-    public GameObject? TryMakeAhead(string path, Runtime runtime)
+    public GameObject? TryMakeAhead(string path, Runtime runtime) => OrNone(path, () => MakeAhead(path, runtime));
+
+    /// <summary>A family whose factory passes on a name (returns null) serves nothing for it either.</summary>
+    private GameObject? OrNone(string path, Func<GameObject> make)
     {
         if (!Contains(path)) return null;
         try
         {
-            return MakeAhead(path, runtime);
+            return make();
         }
         catch (KeyNotFoundException)
         {
