@@ -59,14 +59,14 @@ public static class RewardBoxesBuilder
         close.AddListener(CloseGift);
         gift.Transform.Find("Dim")!.GameObject.GetComponent<Button>()!.AddListener(CloseGift);
 
-        // The gift button on the board's left margin, level with the first row of slots.
-        var button = Ui.Element("GiftButton", canvas, new(0f, 1f), new(0.5f, 0.5f), new(31, -(470 + ProgressStripBuilder.Height)), new(62, 62));
-        Ui.Stretched("Shadow", button.Transform, 0, -5, 0, 5).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var face = button.Picture(ShapeTextures.Disc(assets), Palette.Orange, preserveAspect: false, takesPointer: true);
-        BoxPicture(button.Transform, "Box", Vector2.Zero, 46, Color.Hex("#b34a1c"), assets, Palette.Cream); // no gold on the board but coins
-        var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, 2), new(30, 30));
+        // The gift button in the info row, between the income pill and "2X", as large as its neighbours.
+        var button = Ui.Element("GiftButton", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(GiftButtonX, -(250 + ProgressStripBuilder.Height)), new(96, 96));
+        Ui.Stretched("Shadow", button.Transform, 0, -6, 0, 6).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
+        var face = button.Picture(ShapeTextures.Disc(assets), Color.Hex("#7a2e12"), preserveAspect: false, takesPointer: true);
+        BoxPicture(button.Transform, "Box", new(0, 2), 70, Palette.Orange, assets, Palette.Cream); // no gold on the board but coins
+        var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, -8), new(44, 44));
         badge.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false);
-        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 24, Color.white, outline: 2f);
+        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 30, Color.white, outline: 3f);
         badge.SetActive(false);
         var tap = button.AddComponent(new Button { TargetGraphic = face });
         button.AddComponent(new TapOnClick());
@@ -77,9 +77,14 @@ public static class RewardBoxesBuilder
             else gift.SetActive(true);
         });
 
+        // The gift button is on the left of the info row's middle: the boxes come in from the left.
+        PanelEntrance.Slide<FromLeft>(gift, gift.Transform.Find("Dim"), card);
         gift.SetActive(false);
         return new Built(gift, mega, mini, classic, megaBack, miniBack, classicBack);
     }
+
+    /// <summary>Across the canvas's centre line: just left of the "2X" button.</summary>
+    public const float GiftButtonX = -110f;
 
     private static void Close(GameObject panel)
     {
@@ -158,11 +163,19 @@ public static class RewardBoxesBuilder
             Ui.Element("SpeedText", speed.Transform, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 55), new(220, 70)).Label("2X 3:00", 44, Color.white, outline: 4f);
             cards.Add(speed);
         }
-        foreach (var c in cards) c.SetActive(false);
+        // Each card pops as it turns up, and a shower of confetti greets the opened box.
+        foreach (var c in cards)
+        {
+            PanelEntrance.Pop(c.Transform);
+            c.SetActive(false);
+        }
+        PanelEntrance.Slide<FromBottom>(root, root.Transform.Find("Dim"), card);
+        PanelEntrance.Confetti(card, new(0, -220), new[] { banner, Palette.Gold, Palette.Gem, Palette.Cream });
 
         var collect = Ui.TextButton(collectName, card, new(0.5f, 0f), new(0, 110), new(460, 140), "COLLECT", Palette.Green, 60);
         collect.GameObject.AddComponent(new TapOnClick());
         collect.AddListener(provider.Close);
+        PanelEntrance.Pop(collect.Transform);
         collect.GameObject.SetActive(false);
         provider.cards = cards;
         provider.closeButton = collect.GameObject;
