@@ -206,6 +206,31 @@ public sealed partial class LevelTask : Component
         return enemy;
     }
 
+    /// <summary>
+    /// During the loading wait: level <paramref name="level"/>'s layout and every enemy its waves will make,
+    /// with their death bodies, made ahead from their templates in the order the driver asks for them
+    /// (see <see cref="Engine.Resources.TemplateRegistry.MakeAhead"/>). One step a made object; each
+    /// returns the meshes it draws.
+    /// </summary>
+    public static IEnumerable<IReadOnlyList<Engine.Rendering.Mesh>> MakeAhead(Runtime runtime, int level)
+    {
+        var layout = runtime.Templates.TryMakeAhead(LevelLayout.TemplatePrefix + level.ToString(CultureInfo.InvariantCulture), runtime);
+        if (layout == null || layout.Transform.ChildCount < 2) yield break;
+        yield return [];
+        var waves = layout.Transform.GetChild(1);
+        foreach (var wave in waves.Children.ToArray())
+            foreach (var spawn in wave.Children.ToArray())
+            {
+                var enemy = runtime.Templates.TryMakeAhead(EnemyFolder + spawn.GameObject.Name, runtime);
+                if (enemy == null) continue;
+                yield return Engine.Rendering.MeshRenderer.MeshesIn(enemy);
+                var owner = (IHasDeathBody?)(enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<ISoldier>() : null)
+                    ?? enemy.GetComponent<IChopper>();
+                if (owner?.myDoll is { } doll && runtime.Templates.TryMakeAhead(doll, runtime) is { } body)
+                    yield return Engine.Rendering.MeshRenderer.MeshesIn(body);
+            }
+    }
+
     private GameObject? DeathBody(IHasDeathBody owner, Transform at)
     {
         var body = owner.myDoll == null ? null : MakeTemplate(owner.myDoll);
@@ -218,18 +243,7 @@ public sealed partial class LevelTask : Component
     /// An object from a template, or null when the game has none of that name (a kind of enemy not in
     /// the game yet): the level then plays without it rather than failing to open.
     /// </summary>
-    private GameObject? MakeTemplate(string path)
-    {
-        if (!Runtime.Templates.Contains(path)) return null;
-        try
-        {
-            return Runtime.Templates.Create(path, Runtime);
-        }
-        catch (KeyNotFoundException)
-        {
-            return null;
-        }
-    }
+    private GameObject? MakeTemplate(string path) => Runtime.Templates.TryCreate(path, Runtime);
 
     /// <summary>The enemies a wave really has (spawn points whose enemy could be made).</summary>
     private int WaveSize(int w) => w < allEnemies.Length ? allEnemies[w].Count(e => e != null) : 0;

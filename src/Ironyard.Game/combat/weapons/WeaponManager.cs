@@ -66,6 +66,11 @@ public sealed class WeaponManager : Component
         return chosen >= 1 && chosen <= highest ? chosen : best;
     }
 
+    /// <summary>The template path of the gun a level now starting takes in, or null when the catalogue has no such gun.</summary>
+    public static string? SelectedGunTemplate() =>
+        GunDiscription.me is { IsAlive: true } catalogue && SelectedGun() is int gun && gun >= 1 && gun <= catalogue.gunData.Length
+            ? GunPrefabs.Prefix + catalogue.gunData[gun - 1].gunName : null;
+
     /// <summary>Creates the selected gun's model in the hands; a level without a view or without the model plays on unarmed.</summary>
     private void LoadGun()
     {
@@ -74,7 +79,7 @@ public sealed class WeaponManager : Component
         GunName = record.gunName;
         sway ??= HolderSway();
         if (sway == null) return;
-        var gun = GunPrefabs.Build(Runtime, GunName);
+        var gun = Runtime.Templates.TryCreate(GunPrefabs.Prefix + GunName, Runtime);
         if (gun == null) return;
         Runtime.Add(gun, sway);
         DefaultWeapon = gun.GetComponent<Weapon>();
