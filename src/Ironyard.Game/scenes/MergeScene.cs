@@ -28,6 +28,8 @@ public sealed class MergeScene : SceneDefinition
         Core.Progress.ProgressIcons.CrateBody, Core.Progress.ProgressIcons.CrateTrim,
         Services.Settings.SettingsIcons.Gear, Services.Settings.SettingsIcons.Speaker, Services.Settings.SettingsIcons.Note,
         Services.Settings.SettingsIcons.Buzz, Services.Settings.SettingsIcons.Crosshair,
+        HintPictures.Shadow, HintPictures.Outline, HintPictures.Skin, HintPictures.Shade, HintPictures.Cuff,
+        UpgradePanelBuilder.ArrowPicture,
     ];
 
     /// <summary>
