@@ -8,6 +8,7 @@ using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game;
 

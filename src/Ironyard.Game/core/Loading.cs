@@ -1,7 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Core;
 

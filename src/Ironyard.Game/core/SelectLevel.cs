@@ -4,7 +4,6 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Core;
 

@@ -12,7 +12,6 @@ using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Settings;
 using Ironyard.Game.Combat.Threats;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Level;
 

@@ -7,6 +7,7 @@ using Ironyard.Game.Scenes.Maps;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Services;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Scenes;
 

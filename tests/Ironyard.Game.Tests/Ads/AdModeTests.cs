@@ -1,7 +1,7 @@
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Ads;
 

@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Game.Core;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Settings;
 

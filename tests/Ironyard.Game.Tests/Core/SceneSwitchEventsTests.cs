@@ -2,7 +2,6 @@ using System.Reflection;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Settings;

@@ -1,6 +1,6 @@
 using Ironyard.Game.Tests.Settings;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Feedback;
 

@@ -32,17 +32,12 @@ public class LayeringTests
         ("core", "level"),
         ("core", "merge"),
         ("core", "rewards"),
-        ("core", "scenes"),
         ("level", "combat"),
         ("level", "scenes"),
         ("merge", "combat"),
-        ("merge", "scenes"),
         ("platform", "core"),
-        ("rewards", "level"),
         ("services", "core"),
         ("services", "level"),
-        ("services", "merge"),
-        ("ui", "effects"),
     ];
 
     private static FolderGraph GameGraph() => new(FolderGraph.FromTypes(MetadataReferences.Internal(GameAssembly), GameNamespace)

@@ -4,8 +4,9 @@ using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.UI;
+using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Merge;
 

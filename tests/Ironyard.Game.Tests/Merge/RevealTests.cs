@@ -7,6 +7,7 @@ using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Home;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Merge;
 

@@ -1,7 +1,6 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Progress;
 

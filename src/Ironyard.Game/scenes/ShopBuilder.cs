@@ -7,9 +7,10 @@ using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Home;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Merge.Shop;
 
-namespace Ironyard.Game.Merge.Shop;
+namespace Ironyard.Game.Scenes;
 
 /// <summary>The big buy button under the board, the shop button and the shop list panel.</summary>
 public static class ShopBuilder
