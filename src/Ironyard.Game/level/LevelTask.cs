@@ -3,7 +3,6 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Combat;

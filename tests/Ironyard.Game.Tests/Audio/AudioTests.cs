@@ -2,6 +2,7 @@ using Ironyard.Engine;
 using Ironyard.Game.Core;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Tests.Audio;
 

@@ -5,6 +5,7 @@ using Ironyard.Game.Merge;
 using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Tests.Core;
 

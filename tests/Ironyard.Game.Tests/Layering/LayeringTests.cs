@@ -31,13 +31,10 @@ public class LayeringTests
     [
         ("core", "level"),
         ("core", "merge"),
-        ("core", "rewards"),
         ("level", "combat"),
         ("level", "scenes"),
-        ("merge", "combat"),
         ("platform", "core"),
         ("services", "core"),
-        ("services", "level"),
     ];
 
     private static FolderGraph GameGraph() => new(FolderGraph.FromTypes(MetadataReferences.Internal(GameAssembly), GameNamespace)

@@ -122,7 +122,7 @@ public class PlayerAimTests
         GameStatics.Reset();
         Prefs.Store.SetInt("MaxProp", best);
         if (chosen is { } c) Prefs.Store.SetInt("SelectedGun", c);
-        Assert.Equal(expected, WeaponManager.SelectedGun());
+        Assert.Equal(expected, SelectNewGun.SelectedGun());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Tests.Progress;
 

@@ -1,10 +1,8 @@
 using Ironyard.Engine;
-using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Level;
-using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Combat.Weapons;
 
@@ -46,24 +44,9 @@ public sealed class WeaponManager : Component
 
     protected override void OnCreated()
     {
-        selected = SelectedGun();
+        selected = SelectNewGun.SelectedGun();
         playerdamage = Math.Max(1, LevelTask.DamagePerHit(selected));
         LoadGun();
-    }
-
-    /// <summary>
-    /// The gun level to take in: the one chosen on the board, unless none was chosen or the stored
-    /// choice is not a gun the player has reached (a damaged or stale save), when it is the best level.
-    /// With every gun unlocked by the tuning any gun of the catalogue may be chosen.
-    /// </summary>
-    public static int SelectedGun()
-    {
-        int count = GunDiscription.Count > 0 ? GunDiscription.Count : GunDiscription.TopLevel;
-        int best = Math.Clamp(Prop.MaxProp, 1, count);
-        if (!SavedKeys.SelectedGun.Exists()) return best;
-        int chosen = SavedKeys.SelectedGun.ReadInt();
-        int highest = GameSettings.me.isUnlocked ? count : best;
-        return chosen >= 1 && chosen <= highest ? chosen : best;
     }
 
     /// <summary>Creates the selected gun's model in the hands; a level without a view or without the model plays on unarmed.</summary>

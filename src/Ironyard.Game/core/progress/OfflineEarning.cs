@@ -7,7 +7,6 @@ using Ironyard.Game.Platform.Notifications;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Home;
-using Ironyard.Game.Rewards.Wheel;
 
 namespace Ironyard.Game.Core.Progress;
 
@@ -145,7 +144,7 @@ public sealed class OfflineEarning : Component
     {
         if (!hasDaily) return;
         hasDaily = false;
-        WheelManager.total += 1;
+        FreeSpins.Add(1);
         SavedKeys.OldDate.WriteInt(GetDay());
         var now = WallClockStamps.Now;
         LocalNotifications.Schedule(DailySpinNotice, 86400 - (now.Hour * 3600 + now.Minute * 60 + now.Second), "Daily spin is added!");

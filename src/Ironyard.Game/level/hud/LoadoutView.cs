@@ -1,7 +1,6 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.UI;
 using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Ads;
