@@ -6,6 +6,7 @@ using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Settings;
 using Ironyard.Game.Level;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Tests.Core;
 

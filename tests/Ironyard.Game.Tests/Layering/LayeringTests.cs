@@ -33,8 +33,6 @@ public class LayeringTests
         ("core", "merge"),
         ("level", "combat"),
         ("level", "scenes"),
-        ("platform", "core"),
-        ("services", "core"),
     ];
 
     private static FolderGraph GameGraph() => new(FolderGraph.FromTypes(MetadataReferences.Internal(GameAssembly), GameNamespace)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;

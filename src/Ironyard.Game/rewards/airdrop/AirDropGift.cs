@@ -1,7 +1,6 @@
 using System.Collections;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Merge.Shop;

@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
