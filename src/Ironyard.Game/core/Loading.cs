@@ -1,5 +1,4 @@
 using Ironyard.Engine;
-using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Core;
@@ -16,6 +15,9 @@ public sealed class Loading : Component
     public int count;
     public AsyncOperation? asyncLoad;
     public SplashAnimation? anim;
+    /// <summary>Makes the training level the one to play (the scene flow knows no levels, so the
+    /// splash scene's builder hands it the levels' own step).</summary>
+    public Action? chooseTraining;
 
     static Loading() => GameStatics.Register(() =>
     {
@@ -30,7 +32,7 @@ public sealed class Loading : Component
 
         if (SavedKeys.GunAdded.Exists()) return;
         SceneToLoad = SceneNames.Map1;
-        LevelLoader.CurrentLevel = LevelDescription.me?.allLevels.Length ?? 1;
+        chooseTraining?.Invoke();
         SavedKeys.GunAdded.WriteInt(1);
         SavedKeys.SlotState.WriteInt(1, 1);
     }

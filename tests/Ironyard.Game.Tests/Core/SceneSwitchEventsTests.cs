@@ -7,6 +7,7 @@ using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Settings;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Tests.Core;
 
@@ -36,7 +37,7 @@ public class SceneSwitchEventsTests
         Of("Quest.OnTotalMerge", () => Quest.OnTotalMerge, () => Quest.OnTotalMerge += Handler),
         Of("Quest.OnTotalVideo", () => Quest.OnTotalVideo, () => Quest.OnTotalVideo += Handler),
         Of("BoardLinks.SelectionChanged", () => BoardLinks.SelectionChanged, () => BoardLinks.SelectionChanged += Handler),
-        Of("BoardLinks.DoubleSpeedChanged", () => BoardLinks.DoubleSpeedChanged, () => BoardLinks.DoubleSpeedChanged += Handler),
+        Of("DoubleSpeed.onChange", () => DoubleSpeed.onChange, () => DoubleSpeed.onChange += Handler),
     ];
 
     // Events whose subscribers remove themselves when destroyed.

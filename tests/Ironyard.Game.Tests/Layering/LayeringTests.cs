@@ -29,8 +29,6 @@ public class LayeringTests
     /// may only shrink: a new upward reference fails, and so does an entry that is no longer needed.</summary>
     private static readonly (string From, string To)[] NotYetTurned =
     [
-        ("core", "level"),
-        ("core", "merge"),
         ("level", "combat"),
         ("level", "scenes"),
     ];

@@ -1,7 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
-using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Notifications;
 using Ironyard.Game.Core.Feedback;
@@ -39,6 +38,7 @@ public sealed class OfflineEarning : Component
     // Scene data.
     public GameObject? offlineEarning;
     public Text? amount;
+    public IBoardFigures? board;
     public GameObject? video;
     public Transform? btn, dest;
     public GameObject? crate;
@@ -63,7 +63,7 @@ public sealed class OfflineEarning : Component
             offline = true;
             if (SavedKeys.Offline.Exists())
             {
-                ulong offered = Payout(IncomePS.total, (long)TotalSecondsNow() - SavedKeys.Offline.ReadInt());
+                ulong offered = Payout(board?.Income ?? 0, (long)TotalSecondsNow() - SavedKeys.Offline.ReadInt());
                 if (offered >= 10) Offer(offered);
             }
         }
@@ -116,7 +116,7 @@ public sealed class OfflineEarning : Component
 
     public void Action()
     {
-        BoardLinks.CountVideo();
+        QuestCounters.TotalVideo.Value++;
         if (!HomeSceneManager.IsShown(offlineEarning) || video is { ActiveSelf: false }) return;
         video?.SetActive(false);
         income = Money.Multiply(income, 2);
