@@ -12,7 +12,6 @@ using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
 using Ironyard.Game.Combat.Threats;
-using Ironyard.Game.Combat;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Core;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes.Maps;
 using Ironyard.Game.Combat.Hostages;

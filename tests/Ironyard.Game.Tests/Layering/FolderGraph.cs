@@ -54,21 +54,6 @@ public sealed class FolderGraph
     /// <summary>Every pair of folders where the first uses the second.</summary>
     public IEnumerable<(string From, string To)> Edges() => edges.SelectMany(e => e.Value.Keys.Select(to => (e.Key, to)));
 
-    /// <summary>The same graph less some of its steps.</summary>
-    public FolderGraph Without(IEnumerable<(string From, string To)> steps)
-    {
-        var left = new FolderGraph([]);
-        var drop = steps.ToHashSet();
-        foreach (var (from, targets) in edges)
-        {
-            foreach (var (to, examples) in targets)
-            {
-                if (!drop.Contains((from, to))) left.Add(from)[to] = examples;
-            }
-        }
-        return left;
-    }
-
     private SortedDictionary<string, List<string>> Add(string from)
     {
         if (!edges.TryGetValue(from, out var targets)) edges[from] = targets = new(StringComparer.Ordinal);

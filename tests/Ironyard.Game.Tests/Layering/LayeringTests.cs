@@ -25,14 +25,6 @@ public class LayeringTests
     /// composition root (IronyardGame.cs) stands above them all. docs/architecture.md explains the order.</summary>
     public static readonly string[] Layers = ["ui", "platform", "services", "effects", "core", "merge", "rewards", "level", "combat", "scenes", FolderGraph.Root];
 
-    /// <summary>References up the layers that are still to be turned round, as (from, to). The list
-    /// may only shrink: a new upward reference fails, and so does an entry that is no longer needed.</summary>
-    private static readonly (string From, string To)[] NotYetTurned =
-    [
-        ("level", "combat"),
-        ("level", "scenes"),
-    ];
-
     private static FolderGraph GameGraph() => new(FolderGraph.FromTypes(MetadataReferences.Internal(GameAssembly), GameNamespace)
         .Concat(SourceUses.Of(GameSources, GameNamespace)));
 
@@ -42,7 +34,7 @@ public class LayeringTests
         var graph = GameGraph();
         Assert.True(graph.Folders.Count() >= 10, "the folders were not found: " + string.Join(", ", graph.Folders));
 
-        var cycles = graph.Without(NotYetTurned).Cycles();
+        var cycles = graph.Cycles();
         Assert.True(cycles.Count == 0, "cycles between the game's folders:\n  " + string.Join("\n  ", cycles.Select(graph.Describe)));
     }
 
@@ -54,11 +46,8 @@ public class LayeringTests
         Assert.True(unknown.Count == 0, "folders missing from the layers: " + string.Join(", ", unknown));
 
         var upward = graph.Edges().Where(e => Array.IndexOf(Layers, e.From) < Array.IndexOf(Layers, e.To)).ToList();
-        var wrong = upward.Where(e => !NotYetTurned.Contains(e))
-            .Select(e => $"{e.From} → {e.To}: {graph.Examples(e.From, e.To)[0]} ({graph.Examples(e.From, e.To).Count} places)").ToList();
-        var done = NotYetTurned.Where(e => !upward.Contains(e)).Select(e => $"{e.From} → {e.To}").ToList();
-        Assert.True(wrong.Count == 0, "references up the layers:\n  " + string.Join("\n  ", wrong));
-        Assert.True(done.Count == 0, "turned round, take them off the list: " + string.Join(", ", done));
+        var wrong = upward.Select(e => $"{e.From} → {e.To}: {graph.Examples(e.From, e.To)[0]} ({graph.Examples(e.From, e.To).Count} places)").ToList();
+        Assert.True(wrong.Count == 0, "references up the layers (turn each round with a seam in the lower folder, see docs/architecture.md):\n  " + string.Join("\n  ", wrong));
     }
 
     [Fact]

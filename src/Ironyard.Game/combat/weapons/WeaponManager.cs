@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Platform;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Level;
 
@@ -13,11 +12,19 @@ namespace Ironyard.Game.Combat.Weapons;
 /// </summary>
 public sealed class WeaponManager : Component
 {
-    /// <summary>The gun level taken into the level.</summary>
-    public static int selected = 1;
+    /// <summary>The gun level taken into the level (kept with the level, which reads it).</summary>
+    public static int selected
+    {
+        get => CombatLinks.selectedGun;
+        set => CombatLinks.selectedGun = value;
+    }
 
     /// <summary>The damage of one of the player's hits; the level driver sets it when the level starts.</summary>
-    public static int playerdamage = 1;
+    public static int playerdamage
+    {
+        get => CombatLinks.playerDamage;
+        set => CombatLinks.playerDamage = value;
+    }
 
     /// <summary>One place for a gun; the active slot's gun is the one the trigger fires.</summary>
     public sealed class WeaponSlot
@@ -35,12 +42,6 @@ public sealed class WeaponManager : Component
     public List<Weapon> weapons = new();
     public bool UseNonPhysicalReticle = true;
     public WeaponHolderAnimator? weaponHolderAnimator;
-
-    static WeaponManager() => GameStatics.Register(() =>
-    {
-        selected = 1;
-        playerdamage = 1;
-    });
 
     protected override void OnCreated()
     {
