@@ -1,3 +1,5 @@
+using Ironyard.Content.Imaging;
+
 namespace Ironyard.Content.Guns;
 
 /// <summary>
@@ -19,8 +21,8 @@ public static class GunPictureGenerator
         Parallel.ForEach(levels, level =>
         {
             var record = records[level - 1];
-            var canvas = GunPictureRenderer.Render(GunBlueprintFactory.Build(record, level));
-            File.WriteAllBytes(PicturePath(folder, record), canvas.EncodePng());
+            using var picture = GunPictureRenderer.Render(GunBlueprintFactory.Build(record, level));
+            File.WriteAllBytes(PicturePath(folder, record), PngFile.Encode(picture));
         });
         foreach (int level in levels)
             Console.WriteLine($"{level,2} {records[level - 1].Family,-10} {records[level - 1].GunName}");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironyard.Content.Imaging;
+using SkiaSharp;
 
 namespace Ironyard.Content.Guns;
 
@@ -16,60 +17,189 @@ public static class GunPictureRenderer
     private const float OutlineRadius = 4.6f;
     private const float ShadowDrop = 6f;
     private const float PartLineWidth = 1.3f;
+    private const float EdgeSoftness = 0.6f;
     private static readonly Rgba OutlineColour = Rgba.FromHex("#14161C");
 
-    public static Canvas Render(GunBlueprint blueprint, int width = Width, int height = Height)
+    /// <summary>The picture; the caller disposes it.</summary>
+    public static SKBitmap Render(GunBlueprint blueprint, int width = Width, int height = Height)
     {
-        var canvas = new Canvas(width, height);
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
         var toPixels = FitToCanvas(blueprint, width, height);
         var parts = blueprint.Parts
             .Select(part =>
             {
                 var contour = part.Outline.Select(toPixels).ToArray();
-                return (Part: part, Contour: contour, Mask: PolygonRasterizer.Fill(width, height, contour));
+                return (Part: part, Contour: contour, Path: ToPath(contour));
             })
             .ToArray();
-
-        var silhouette = canvas.NewMask();
-        foreach (var (_, contour, mask) in parts)
+        try
         {
-            silhouette = silhouette.Union(mask);
-            StrokeRasterizer.StrokeInto(silhouette, contour, OutlineRadius * 2, closed: true);
+            PaintSilhouette(canvas, parts.Select(p => p.Path));
+            using var painted = new SKPath();
+            foreach (var (part, contour, path) in parts)
+            {
+                if (part.Material != PartMaterial.Recess && !painted.IsEmpty)
+                    PaintCastShadow(canvas, path, painted);
+                if (part.Material == PartMaterial.Recess)
+                    PaintRecess(canvas, part, path);
+                else
+                    PaintPart(canvas, blueprint.Finish, part, contour, path);
+                painted.AddPath(path);
+            }
+            PaintGlow(canvas, parts.Where(p => p.Part.Material == PartMaterial.Glow).Select(p => (p.Part, p.Path)).ToArray());
+            if (blueprint.Finish != GunFinish.Painted)
+                PaintSparkles(canvas, parts.Where(p => p.Part.Material == PartMaterial.Body).Select(p => p.Contour));
         }
-        canvas.DropShadow(silhouette, 0f, ShadowDrop, 7f, Rgba.Black.WithAlpha(0.38f));
-        canvas.Fill(silhouette, OutlineColour);
-
-        var painted = canvas.NewMask();
-        foreach (var (part, contour, mask) in parts)
+        finally
         {
-            // Each raised part casts a little shadow on what lies under it, never outside the gun.
-            if (part.Material != PartMaterial.Recess && !painted.IsEmpty)
-                canvas.Fill(mask.Blurred(3f).Shifted(0f, 1.5f).Intersect(painted).Subtract(mask), Rgba.Black.WithAlpha(0.3f));
-            if (part.Material == PartMaterial.Recess)
-                PaintRecess(canvas, part, mask);
-            else
-                PaintPart(canvas, blueprint.Finish, part, contour, mask);
-            painted = painted.Union(mask);
+            foreach (var part in parts)
+                part.Path.Dispose();
         }
-        PaintGlow(canvas, parts.Where(p => p.Part.Material == PartMaterial.Glow).Select(p => (p.Part, p.Mask)).ToArray());
-        if (blueprint.Finish != GunFinish.Painted)
-            PaintSparkles(canvas, parts.Where(p => p.Part.Material == PartMaterial.Body).Select(p => p.Contour));
-        return canvas;
+        canvas.Flush();
+        return bitmap;
+    }
+
+    // Every part widened by the outline, in one layer so overlaps stay flat, with the gun's soft shadow
+    // dropped under it by the same layer.
+    private static void PaintSilhouette(SKCanvas canvas, IEnumerable<SKPath> paths)
+    {
+        using var shadow = SKImageFilter.CreateDropShadow(0f, ShadowDrop, Sigma(7f), Sigma(7f), ToColour(Rgba.Black.WithAlpha(0.38f)));
+        using var layer = new SKPaint { ImageFilter = shadow };
+        canvas.SaveLayer(layer);
+        using var fill = Fill(OutlineColour);
+        using var stroke = Stroke(OutlineColour, OutlineRadius * 2);
+        foreach (var path in paths)
+        {
+            canvas.DrawPath(path, fill);
+            canvas.DrawPath(path, stroke);
+        }
+        canvas.Restore();
+    }
+
+    // Each raised part casts a little shadow on what lies under it, never outside the gun.
+    private static void PaintCastShadow(SKCanvas canvas, SKPath part, SKPath painted)
+    {
+        canvas.Save();
+        canvas.ClipPath(painted, SKClipOperation.Intersect, antialias: true);
+        canvas.ClipPath(part, SKClipOperation.Difference, antialias: true);
+        canvas.Translate(0f, 1.5f);
+        using var soft = Fill(Rgba.Black.WithAlpha(0.3f), blur: Sigma(3f));
+        canvas.DrawPath(part, soft);
+        canvas.Restore();
+    }
+
+    private static void PaintPart(SKCanvas canvas, GunFinish finish, GunPart part, Vector2[] contour, SKPath path)
+    {
+        var colour = ToRgba(part.Colour);
+        float top = contour.Min(p => p.Y), bottom = contour.Max(p => p.Y);
+        float tall = Math.Max(bottom - top, 1f);
+        var stops = Shading(finish, part, colour);
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom),
+                   stops.Select(s => ToColour(s.Colour)).ToArray(), stops.Select(s => s.Offset).ToArray(), SKShaderTileMode.Clamp))
+        using (var gradient = new SKPaint { Shader = shader, IsAntialias = true })
+            canvas.DrawPath(path, gradient);
+
+        canvas.Save();
+        canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
+        if (part.Material == PartMaterial.Glass)
+        {
+            var centre = new SKPoint(contour.Average(p => p.X) - tall * 0.08f, top + tall * 0.3f);
+            using var glint = Fill(Rgba.White.WithAlpha(0.85f));
+            canvas.DrawOval(centre, new SKSize(tall * 0.12f, tall * 0.16f), glint);
+        }
+        float band = Math.Clamp(tall * 0.14f, 1.2f, 3.5f);
+        bool shiny = part.Material == PartMaterial.Metal || (part.Material == PartMaterial.Body && finish != GunFinish.Painted);
+        PaintEdgeBand(canvas, path, band, Rgba.White.WithAlpha(shiny ? 0.55f : 0.38f));
+        PaintEdgeBand(canvas, path, -band, Rgba.Black.WithAlpha(0.22f));
+        canvas.Restore();
+
+        if (part.Material != PartMaterial.Glow)
+        {
+            using var line = Stroke(OutlineColour.WithAlpha(0.8f), PartLineWidth);
+            canvas.DrawPath(path, line);
+        }
+    }
+
+    // A slot cut into the part beneath: flat and dark, its lower lip catching the light.
+    private static void PaintRecess(SKCanvas canvas, GunPart part, SKPath path)
+    {
+        using (var flat = Fill(ToRgba(part.Colour)))
+            canvas.DrawPath(path, flat);
+        canvas.Save();
+        canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
+        PaintEdgeBand(canvas, path, -1.2f, Rgba.White.WithAlpha(0.22f));
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// Paints what the current clip holds outside the path moved down by <paramref name="depth"/> (up
+    /// when negative): the band along the part's top edge, or its bottom edge.
+    /// </summary>
+    private static void PaintEdgeBand(SKCanvas canvas, SKPath path, float depth, Rgba colour)
+    {
+        using var moved = new SKPath(path);
+        moved.Offset(0f, depth);
+        canvas.SaveLayer();
+        using (var paint = Fill(colour))
+            canvas.DrawPaint(paint);
+        using var cut = Fill(Rgba.Black, blur: EdgeSoftness);
+        cut.BlendMode = SKBlendMode.DstOut;
+        canvas.DrawPath(moved, cut);
+        canvas.Restore();
+    }
+
+    private static void PaintGlow(SKCanvas canvas, (GunPart Part, SKPath Path)[] glowing)
+    {
+        if (glowing.Length == 0)
+            return;
+        var colour = ToRgba(glowing[0].Part.Colour);
+        // The halo: the strips blurred, their coverage doubled so it stays bright near them, at 70 %.
+        using (var doubled = SKColorFilter.CreateColorMatrix([1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 2, 0]))
+        using (var halo = SKImageFilter.CreateColorFilter(doubled, SKImageFilter.CreateBlur(Sigma(6f), Sigma(6f))))
+        using (var layer = new SKPaint { ImageFilter = halo, Color = SKColors.White.WithAlpha((byte)Math.Round(0.7 * 255)) })
+        {
+            canvas.SaveLayer(layer);
+            using var solid = Fill(colour);
+            foreach (var (_, path) in glowing)
+                canvas.DrawPath(path, solid);
+            canvas.Restore();
+        }
+        using var lit = Fill(colour.Lighter(0.45f));
+        foreach (var (_, path) in glowing)
+            canvas.DrawPath(path, lit);
+        // A white core where the strip is more than a pixel from its top and bottom edges.
+        using var core = Fill(Rgba.White.WithAlpha(0.6f));
+        foreach (var (_, path) in glowing)
+        {
+            canvas.Save();
+            canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
+            using var up = new SKPath(path);
+            up.Offset(0f, -1f);
+            using var down = new SKPath(path);
+            down.Offset(0f, 1f);
+            canvas.ClipPath(up, SKClipOperation.Intersect, antialias: true);
+            canvas.ClipPath(down, SKClipOperation.Intersect, antialias: true);
+            canvas.DrawPaint(core);
+            canvas.Restore();
+        }
     }
 
     // Polished finishes catch the light: two glints on the top edge of the biggest painted part.
-    private static void PaintSparkles(Canvas canvas, IEnumerable<Vector2[]> bodyContours)
+    private static void PaintSparkles(SKCanvas canvas, IEnumerable<Vector2[]> bodyContours)
     {
         var largest = bodyContours.MaxBy(c => (c.Max(p => p.X) - c.Min(p => p.X)) * (c.Max(p => p.Y) - c.Min(p => p.Y)));
         if (largest == null)
             return;
         float left = largest.Min(p => p.X), right = largest.Max(p => p.X), top = largest.Min(p => p.Y);
+        using var halo = Fill(Rgba.White.WithAlpha(0.55f), blur: Sigma(4f));
+        using var star = Fill(Rgba.White);
         foreach (var (x, size) in new[] { (0.22f, 13f), (0.72f, 8f) })
         {
-            var centre = new Vector2(left + (right - left) * x, top + 3f);
-            var star = PolygonRasterizer.Fill(canvas.Width, canvas.Height, Star(centre, size, size * 0.2f));
-            canvas.Fill(star.Blurred(4f), Rgba.White.WithAlpha(0.55f));
-            canvas.Fill(star, Rgba.White);
+            using var path = ToPath(Star(new Vector2(left + (right - left) * x, top + 3f), size, size * 0.2f));
+            canvas.DrawPath(path, halo);
+            canvas.DrawPath(path, star);
         }
     }
 
@@ -97,33 +227,6 @@ public static class GunPictureRenderer
         return p => new Vector2(left + (p.X - min.X) * scale, top + (max.Y - p.Y) * scale);
     }
 
-    private static void PaintPart(Canvas canvas, GunFinish finish, GunPart part, Vector2[] contour, Mask mask)
-    {
-        var colour = ToRgba(part.Colour);
-        float top = contour.Min(p => p.Y), bottom = contour.Max(p => p.Y);
-        float tall = Math.Max(bottom - top, 1f);
-        canvas.Fill(mask, new LinearGradient(new Vector2(0, top), new Vector2(0, bottom), Shading(finish, part, colour)));
-        if (part.Material == PartMaterial.Glass)
-        {
-            var glint = Shapes.Ellipse(new Vector2(contour.Average(p => p.X) - tall * 0.08f, top + tall * 0.3f), tall * 0.12f, tall * 0.16f, 16);
-            canvas.Fill(PolygonRasterizer.Fill(canvas.Width, canvas.Height, glint).Intersect(mask), Rgba.White.WithAlpha(0.85f));
-        }
-
-        float band = Math.Clamp(tall * 0.14f, 1.2f, 3.5f);
-        bool shiny = part.Material == PartMaterial.Metal || (part.Material == PartMaterial.Body && finish != GunFinish.Painted);
-        canvas.Fill(mask.Subtract(mask.Shifted(0f, band)), Rgba.White.WithAlpha(shiny ? 0.55f : 0.38f));
-        canvas.Fill(mask.Subtract(mask.Shifted(0f, -band)), Rgba.Black.WithAlpha(0.22f));
-        if (part.Material != PartMaterial.Glow)
-            canvas.Fill(StrokeRasterizer.Stroke(canvas.Width, canvas.Height, contour, PartLineWidth, closed: true), OutlineColour.WithAlpha(0.8f));
-    }
-
-    // A slot cut into the part beneath: flat and dark, its lower lip catching the light.
-    private static void PaintRecess(Canvas canvas, GunPart part, Mask mask)
-    {
-        canvas.Fill(mask, ToRgba(part.Colour));
-        canvas.Fill(mask.Subtract(mask.Shifted(0f, -1.2f)), Rgba.White.WithAlpha(0.22f));
-    }
-
     private static GradientStop[] Shading(GunFinish finish, GunPart part, Rgba c)
     {
         if (part.Material == PartMaterial.Glass)
@@ -143,16 +246,40 @@ public static class GunPictureRenderer
         return [new(0f, c.Lighter(0.3f)), new(0.2f, c.Lighter(0.1f)), new(0.5f, c), new(1f, c.Darker(depth))];
     }
 
-    private static void PaintGlow(Canvas canvas, (GunPart Part, Mask Mask)[] glowing)
+    private readonly record struct GradientStop(float Offset, Rgba Colour);
+
+    private static SKPath ToPath(IReadOnlyList<Vector2> contour)
     {
-        if (glowing.Length == 0)
-            return;
-        var all = glowing.Select(g => g.Mask).Aggregate((a, b) => a.Union(b));
-        var colour = ToRgba(glowing[0].Part.Colour);
-        canvas.Fill(all.Blurred(6f).Scaled(2.0f), colour.WithAlpha(0.7f));
-        canvas.Fill(all, colour.Lighter(0.45f));
-        canvas.Fill(all.Intersect(all.Shifted(0f, 1f)).Intersect(all.Shifted(0f, -1f)), Rgba.White.WithAlpha(0.6f));
+        var path = new SKPath();
+        path.AddPoly(contour.Select(p => new SKPoint(p.X, p.Y)).ToArray(), close: true);
+        return path;
     }
+
+    private static SKPaint Fill(Rgba colour, float blur = 0f) => new()
+    {
+        Color = ToColour(colour),
+        IsAntialias = true,
+        Style = SKPaintStyle.Fill,
+        MaskFilter = blur > 0 ? SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur) : null,
+    };
+
+    private static SKPaint Stroke(Rgba colour, float width) => new()
+    {
+        Color = ToColour(colour),
+        IsAntialias = true,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = width,
+        StrokeJoin = SKStrokeJoin.Round,
+        StrokeCap = SKStrokeCap.Round,
+    };
+
+    /// <summary>The Gaussian's deviation for a softening of the given radius in pixels (its visible reach is about 1.6 deviations).</summary>
+    private static float Sigma(float radius) => radius * 0.62f;
+
+    private static SKColor ToColour(Rgba c) =>
+        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
 
     private static Rgba ToRgba(GunColour c) => Rgba.FromBytes(c.R, c.G, c.B);
 }

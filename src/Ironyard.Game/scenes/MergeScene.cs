@@ -51,6 +51,9 @@ public sealed class MergeScene : SceneDefinition
         });
         home.exit_ = QuitPanelBuilder.Build(panels.Transform, home);
         RewardPanels.AddTo(home, ct, panels.Transform, runtime);
+        var upgrade = UpgradePanelBuilder.Build(panels.Transform, assets);
+        home.upgrade = upgrade.GameObject;
+        home.cancelUpgrade = upgrade.Cancel;
         home.TakePanels();
         var toasts = Canvas.Create("ToastLayer", ToastsSortOrder);
         ToastBuilder.Build(toasts.Transform, runtime);

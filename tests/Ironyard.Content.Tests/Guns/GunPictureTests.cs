@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Ironyard.Content.Guns;
+using Ironyard.Content.Imaging;
 
 namespace Ironyard.Content.Tests.Guns;
 
@@ -12,7 +13,7 @@ public class GunPictureTests(CatalogueFixture catalogue) : IClassFixture<Catalog
     {
         Assert.All(catalogue.Records, record =>
         {
-            var picture = PngReader.Read(File.ReadAllBytes(GunPictureGenerator.PicturePath(Folder, record)));
+            var picture = PngFile.Decode(File.ReadAllBytes(GunPictureGenerator.PicturePath(Folder, record)));
 
             Assert.Equal((GunPictureRenderer.Width, GunPictureRenderer.Height), (picture.Width, picture.Height));
             foreach (var (x, y) in new[] { (0, 0), (picture.Width - 1, 0), (0, picture.Height - 1), (picture.Width - 1, picture.Height - 1) })
@@ -27,7 +28,7 @@ public class GunPictureTests(CatalogueFixture catalogue) : IClassFixture<Catalog
     {
         Assert.All(catalogue.Records, record =>
         {
-            var picture = PngReader.Read(File.ReadAllBytes(GunPictureGenerator.PicturePath(Folder, record)));
+            var picture = PngFile.Decode(File.ReadAllBytes(GunPictureGenerator.PicturePath(Folder, record)));
             var columns = Enumerable.Range(0, picture.Width).Where(x => Enumerable.Range(0, picture.Height).Any(y => picture.Alpha(x, y) > 128)).ToArray();
             var rows = Enumerable.Range(0, picture.Height).Where(y => Enumerable.Range(0, picture.Width).Any(x => picture.Alpha(x, y) > 128)).ToArray();
 
@@ -45,8 +46,9 @@ public class GunPictureTests(CatalogueFixture catalogue) : IClassFixture<Catalog
         Parallel.For(0, catalogue.Records.Count, i =>
         {
             var record = catalogue.Records[i];
-            var drawn = GunPictureRenderer.Render(GunBlueprintFactory.Build(record, i + 1)).ToRgba8();
-            var stored = PngReader.Read(File.ReadAllBytes(GunPictureGenerator.PicturePath(Folder, record))).Rgba;
+            using var picture = GunPictureRenderer.Render(GunBlueprintFactory.Build(record, i + 1));
+            var drawn = PngFile.Pixels(picture).Rgba;
+            var stored = PngFile.Decode(File.ReadAllBytes(GunPictureGenerator.PicturePath(Folder, record))).Rgba;
             // A level or two of difference is allowed for floating-point differences between machines.
             int differing = drawn.Zip(stored).Count(pair => Math.Abs(pair.First - pair.Second) > 2);
             if (differing > drawn.Length / 1000)

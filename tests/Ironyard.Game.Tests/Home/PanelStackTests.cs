@@ -151,6 +151,13 @@ public class PanelStackTests
         ["x2speed"] = b => b.Host.Pointer.Tap("SpeedButton"),
         ["spin"] = b => b.Host.Pointer.Tap("WheelButton"),
         ["quest"] = b => b.Host.Pointer.Tap("QuestButton"),
+        // The fifth purchase of the default gun in the shop (best level 4 is three above it).
+        ["upgrade"] = b =>
+        {
+            b.Host.Pointer.Tap("ShopButton");
+            b.Host.RunFrames(1); // the rows start
+            for (int i = 0; i < 5; i++) b.Host.Pointer.Tap("BuyDefaultCoins");
+        },
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.
         ["offline"] = b => Ironyard.Game.Core.Progress.OfflineEarning.me!.Offer(500),
         ["xpReward"] = b => Ironyard.Game.Core.Progress.XP.me!.ShowXPReward(),
@@ -205,7 +212,7 @@ public class PanelStackTests
         }
 
         OpenIt();
-        int onBoard = Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0); // a box's free guns included
+        int Guns() => Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0); // a box's free guns included
         var covered = ((RectTransform)panel.Transform).CanvasRect;
         var under = b.All<Button>()
             .Where(x => x.GameObject.ActiveInHierarchy && !x.Transform.IsChildOf(panel.Transform)
@@ -220,18 +227,23 @@ public class PanelStackTests
         {
             // Opened again first: a panel's own opener may be one of the buttons under it.
             OpenIt();
+            int onBoard = Guns();
             int clicks = 0;
             button.AddListener(() => clicks++);
             b.Host.Pointer.Tap(((RectTransform)button.Transform).CanvasRect.Center);
             b.Host.Step(0.3f); // a tap on a dim closes its panel: let it finish before the next
             Assert.True(clicks == 0, $"{button.GameObject.Name} took a tap under the open {panelName}");
+            // Nothing was bought, unless the tap fell on the panel's own answer (the upgrade offer's
+            // decline places the gun bought) and closed it.
+            if (HomeSceneManager.IsShown(panel)) Assert.Equal(onBoard, Guns());
         }
         // Nor do the board's slots take a drag: the twins in slots 0 and 1 stay apart.
         OpenIt();
+        int beforeDrag = Guns();
         b.Drag(0, 1);
         Assert.Equal((1, 1), (b.State(0), b.State(1)));
         Assert.Equal("Merge", b.Game.Scene);
-        Assert.Equal(onBoard, Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0)); // nothing was bought
+        Assert.Equal(beforeDrag, Guns()); // nothing was bought
     }
 
     /// <summary>Index in the frame's interface draws of the first text draw that passes the test.</summary>

@@ -11,7 +11,7 @@ public class ContrastTests
     /// <summary>The main screens, each reached the way a player gets there.</summary>
     public static TheoryData<string> Screens() => new()
     {
-        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "reward boxes", "mega box", "wheel", "wheel spinning", "quests",
+        "board", "shop", "settings", "refused purchase", "video", "new gun", "rating", "showcase", "gem offer", "upgrade offer", "reward boxes", "mega box", "wheel", "wheel spinning", "quests",
         "free guns and air drop", "air drop", "air drop gun",
         "loadout", "fight", "fight marks", "pause", "level settings", "continue offer", "won", "lost",
     };
@@ -35,6 +35,16 @@ public class ContrastTests
                 if (screen == "showcase") b.Host.Pointer.Tap("SelectSlot");
                 if (screen == "gem offer") b.Host.Pointer.Tap("GemPlus");
                 b.Host.Step(0.5f);
+                return b.Game.Runtime;
+            }
+            case "upgrade offer":
+            {
+                var b = Board.Open(new Dictionary<int, int> { [0] = 8, [5] = 2 }, maxProp: 8, seed: s => s.SetString("Currency", "100000"));
+                b.Host.Pointer.Tap("ShopButton");
+                b.Host.RunFrames(1); // the rows start
+                for (int i = 0; i < 5; i++) b.Host.Pointer.Tap("BuyDefaultCoins");
+                b.Host.Step(2f); // every part shown
+                Assert.True(b.Game.Runtime.Find("UpgradeNo") is { ActiveInHierarchy: true }, "the offer is open");
                 return b.Game.Runtime;
             }
             case "board":

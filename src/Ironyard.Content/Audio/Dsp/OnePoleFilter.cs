@@ -1,16 +1,15 @@
 namespace Ironyard.Content.Audio.Dsp;
 
-/// <summary>A one-pole low-pass; <see cref="HighPass"/> is its complement. Cheap enough to retune every sample.</summary>
+/// <summary>A one-pole low-pass (NWaves's); <see cref="HighPass"/> is its complement. Cheap enough to retune every sample.</summary>
 public sealed class OnePoleFilter(int sampleRate, double cutoff)
 {
-    private double _coefficient = Coefficient(sampleRate, cutoff);
-    private double _state;
+    private readonly NWaves.Filters.OnePole.LowPassFilter _lowPass = new(Normalised(sampleRate, cutoff));
 
-    public void SetCutoff(double hz) => _coefficient = Coefficient(sampleRate, hz);
+    public void SetCutoff(double hz) => _lowPass.Change(Normalised(sampleRate, hz));
 
-    public double LowPass(double x) => _state += _coefficient * (x - _state);
+    public double LowPass(double x) => _lowPass.Process((float)x);
 
     public double HighPass(double x) => x - LowPass(x);
 
-    private static double Coefficient(int rate, double hz) => 1 - Math.Exp(-2 * Math.PI * Math.Clamp(hz, 1, rate * 0.49) / rate);
+    private static double Normalised(int rate, double hz) => Math.Clamp(hz, 1, rate * 0.49) / rate;
 }

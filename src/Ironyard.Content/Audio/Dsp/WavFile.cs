@@ -2,7 +2,11 @@ using System.Buffers.Binary;
 
 namespace Ironyard.Content.Audio.Dsp;
 
-/// <summary>Reads and writes 16-bit PCM WAV files; the game's sounds are all mono.</summary>
+/// <summary>
+/// Reads and writes 16-bit PCM WAV files; the game's sounds are all mono. Kept our own rather than
+/// NWaves's: its writer truncates and wraps a full-scale sample to the opposite sign, and its reader
+/// returns no samples, without an error, from a file whose sizes a streaming writer left open.
+/// </summary>
 public static class WavFile
 {
     public static void Write(string path, Sound sound)

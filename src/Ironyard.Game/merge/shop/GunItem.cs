@@ -216,11 +216,18 @@ public sealed class GunItem : Component
         return s;
     }
 
+    /// <summary>A purchase that waited (the upgrade offer) finds the balance short now: it says so and buys nothing.</summary>
+    private static bool Paid(bool paid, string refusal)
+    {
+        if (!paid) BoardLinks.ShowMessage(refusal);
+        return paid;
+    }
+
     public void OnBuyDefaultCoin(int level)
     {
         ulong price = BuyHome.cost;
         var slot = FreeSlot();
-        if (slot == null || !CurrencyManager.TrySpend(price)) return;
+        if (slot == null || !Paid(CurrencyManager.TrySpend(price), ShopBuilder.NotEnoughCoins)) return;
         slot.Add(level, false);
         IncomePS.Add(GunDiscription.Price(level));
     }
@@ -229,7 +236,7 @@ public sealed class GunItem : Component
     {
         ulong price = MyPrice;
         var slot = FreeSlot();
-        if (slot == null || !CurrencyManager.TrySpend(price)) return;
+        if (slot == null || !Paid(CurrencyManager.TrySpend(price), ShopBuilder.NotEnoughCoins)) return;
         slot.Add(level, false);
         IncomePS.shopPurchase = true;
         IncomePS.Add(GunDiscription.Price(level));
@@ -241,7 +248,7 @@ public sealed class GunItem : Component
     public void OnBuy(int level)
     {
         var slot = FreeSlot();
-        if (slot == null || !GemsManager.TrySpend(cost)) return;
+        if (slot == null || !Paid(GemsManager.TrySpend(cost), ShopBuilder.NotEnoughGems)) return;
         slot.Add(level, false);
         IncomePS.Add(GunDiscription.Price(level));
     }
