@@ -20,12 +20,13 @@ public sealed class SoakStats
     public readonly SortedSet<string> Scenes = new(StringComparer.Ordinal);
     public readonly SortedSet<string> AdModes = new(StringComparer.Ordinal);
     public readonly SortedSet<string> AdsShown = new(StringComparer.Ordinal);
+    public readonly RewardCounts Rewards = new();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{SimulatedSeconds / 60:0.#} simulated minutes, {Steps} steps, {Starts} process starts ({KilledMidDrag} killed mid-drag, {KilledMidVideo} mid-video, {KilledInFrames} inside frames, {Quits} quit by the back key's question), " +
         $"{Taps} taps, {Drags} drags ({Merges} merges, {Recycles} recycles), {Acquired} guns acquired, {Waits} waits, {Keys} keys; " +
         $"{LevelsPlayed} levels played to the end ({LevelsWon} won, {Continues} continues watched); " +
-        $"best level {BestLevel}, coins {Coins}, income {Income}/s; scenes {string.Join(",", Scenes)}; ads modes {string.Join(",", AdModes)}; showings {string.Join(",", AdsShown)}");
+        $"best level {BestLevel}, coins {Coins}, income {Income}/s; scenes {string.Join(",", Scenes)}; ads modes {string.Join(",", AdModes)}; showings {string.Join(",", AdsShown)}; {Rewards}");
 }
 
 /// <summary>
@@ -144,7 +145,7 @@ public sealed class SoakPlayer
             incomeKnown = true;
         }
         // After a kill inside frames the board is the killed step's whole outcome or none of it.
-        Check(before ?? shown, shown, drag: killedStep is { From: >= 0 } ? killedStep : null);
+        Check(before ?? shown, shown, drag: killedStep is { From: >= 0 } ? killedStep : null, afterAction: false);
         last = shown;
         nextRestart = stats.Steps + rng.Next(15, 50);
     }
@@ -290,12 +291,29 @@ public sealed class SoakPlayer
         else if (d.Frozen && r < 0.5)
         {
             var close = d.Buttons.FirstOrDefault(b => b.Name == "AdClose");
-            if (close != null && rng.NextDouble() < 0.7) next = Tap(close.Centre, "tap AdClose");
+            double how = rng.NextDouble();
+            if (d.Showing == "rewarded" && how < 0.4)
+            {
+                // Watched to its end, so that the videos' rewards (quests, wheel, boxes, air drop) get paid.
+                action = "watch the video on";
+                stats.Waits++;
+                next = Checked(g.DumpAfter(5.2 + rng.NextDouble()), action, null);
+            }
+            else if (close != null && how < 0.8) next = Tap(close.Centre, "tap AdClose");
             else next = Key("escape");
         }
         else if (r < 0.12 && d.Buttons.FirstOrDefault(b => b.Name == "BuyButton" && b.Interactable) is { } buy)
             // Buying often enough that the board fills and the merges climb.
             next = Tap(buy.Centre, "tap BuyButton");
+        else if (d.Buttons.Where(b => b.Interactable && IsDailyReward(b.Name)).ToList() is { Count: > 0 } daily
+            && r < (daily.Any(b => !DailyRewardOpeners.Contains(b.Name)) ? 0.45 : 0.25))
+        {
+            // The daily rewards (quests, wheel, boxes, the air drop, the free guns) often enough to pay them
+            // all: the buttons inside their panels, and the crate while it is down, more often than the
+            // buttons that open the panels.
+            var b = Pick(daily.SelectMany(x => Enumerable.Repeat(x, DailyRewardOpeners.Contains(x.Name) ? 1 : 3)).ToList());
+            next = Tap(b.Centre, "tap " + b.Name);
+        }
         else if (r < 0.40 && d.Buttons.Count > 0)
         {
             var pool = rng.NextDouble() < 0.8 ? d.Buttons.Where(b => b.Interactable).ToList() : d.Buttons;
@@ -325,6 +343,16 @@ public sealed class SoakPlayer
         }
         if (next != null) last = next;
     }
+
+    private static readonly HashSet<string> DailyRewardButtons = new(StringComparer.Ordinal)
+    {
+        "QuestButton", "WheelButton", "GiftButton", "OpenButton", "MiniCollect", "ClassicCollect", "MegaCollect", "MegaVideo",
+        "SpinFree", "SpinVideo", "SpinGems", "FreeButton", "AirDropButton", "AirDropVideo", "AirDropOpen", "AirDropClaim",
+    };
+
+    private static readonly HashSet<string> DailyRewardOpeners = new(StringComparer.Ordinal) { "QuestButton", "WheelButton", "GiftButton", "FreeButton" };
+
+    private static bool IsDailyReward(string button) => DailyRewardButtons.Contains(button) || button.StartsWith("QuestClaim", StringComparison.Ordinal);
 
     /// <summary>A fight on screen: enemies listed and no panel over them.</summary>
     private static bool InFight(DumpView d) =>
@@ -472,7 +500,8 @@ public sealed class SoakPlayer
         return d;
     }
 
-    private void Check(DumpView before, DumpView d, DragPlan? drag)
+    /// <param name="afterAction">false across a process start, where the wall-clock features may restamp their times.</param>
+    private void Check(DumpView before, DumpView d, DragPlan? drag, bool afterAction = true)
     {
         stats.Steps++;
         if (d.Time >= before.Time) stats.SimulatedSeconds += d.Time - before.Time;
@@ -488,7 +517,8 @@ public sealed class SoakPlayer
 
         CheckMoney(d);
         CheckPieces(d);
-        CheckBoardAndIncome(before, d, drag);
+        var acquired = CheckBoardAndIncome(before, d, drag);
+        if (afterAction && RewardRules.Check(before, d, acquired, stats.Rewards) is { } broken) Fail(broken);
         if (d.Labels.TryGetValue("IncomeText", out var shown))
         {
             // The board's "/S" label shows the total (twice it while double speed runs).
@@ -548,7 +578,8 @@ public sealed class SoakPlayer
     /// slots (bought, or paid by a video). The income total moves by each acquired gun's price, by
     /// minus a recycled gun's price (never below 0), and not at all for merges, swaps and moves.
     /// </summary>
-    private void CheckBoardAndIncome(DumpView before, DumpView d, DragPlan? drag)
+    /// <returns>The guns that appeared on the board.</returns>
+    private List<int> CheckBoardAndIncome(DumpView before, DumpView d, DragPlan? drag)
     {
         var old = before.SavedBoard(BoardSlots);
         var now = d.SavedBoard(BoardSlots);
@@ -635,9 +666,10 @@ public sealed class SoakPlayer
                 ulong p = Catalogue.Price(movedLevel);
                 if (acquired.Count == 0 && g1 != Money.Add(g0, p)) Fail($"recycling a level-{movedLevel} gun (price {p}) moved the gems from {g0} to {g1}");
             }
-            return;
+            return acquired;
         }
         Fail($"the board changed in a way no rule explains: {Show(old)} -> {Show(now)} (best level {best})");
+        return [];
     }
 
     private void Fail(string message)

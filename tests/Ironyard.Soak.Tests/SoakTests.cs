@@ -52,6 +52,7 @@ public class SoakTests(ITestOutputHelper output)
             Assert.True(stats.SimulatedSeconds >= hours * 3600, "the run stopped short of its time");
             Assert.True(stats.Starts >= 2, "the run never restarted the game");
             Assert.True(stats.Drags > 0 && stats.Taps > 0, "the run never played");
+            Assert.True(stats.Rewards.Total > 0, "the run never collected a daily reward: " + stats.Rewards);
             return stats;
         }
         catch (SoakFailure)

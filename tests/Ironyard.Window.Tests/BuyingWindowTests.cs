@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Ironyard.Game.Platform;
@@ -11,48 +10,6 @@ namespace Ironyard.Window.Tests;
 /// </summary>
 public class BuyingWindowTests
 {
-    private sealed class LockStep : IDisposable
-    {
-        private readonly Process process;
-
-        public LockStep(GameProcess game, params string[] extra)
-        {
-            var args = new List<string> { "--profile", game.Profile, "--fixed-step", "0.0333", "--script", "-", "--seed", "3" };
-            args.AddRange(extra);
-            process = Process.Start(GameProcess.Start(args, headless: false, game.Folder))!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-        }
-
-        public void Send(string line)
-        {
-            process.StandardInput.WriteLine(line);
-            process.StandardInput.Flush();
-        }
-
-        /// <summary>Runs the game for <paramref name="seconds"/> more and reads the state it is in then.</summary>
-        public JsonElement DumpAfter(double seconds)
-        {
-            Send($"+{seconds.ToString(CultureInfo.InvariantCulture)} dump -");
-            string? line = process.StandardOutput.ReadLine();
-            Assert.False(line == null, "the game ended before answering");
-            return JsonDocument.Parse(line!).RootElement.Clone();
-        }
-
-        public void Quit()
-        {
-            Send("+0.05 quit");
-            Assert.True(process.WaitForExit(30_000), "the game did not quit");
-            Assert.Equal(0, process.ExitCode);
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.Dispose();
-        }
-    }
-
     private static JsonElement? Button(JsonElement dump, string name)
     {
         foreach (var b in dump.GetProperty("buttons").EnumerateArray())
@@ -100,8 +57,8 @@ public class BuyingWindowTests
             store.SetString("Currency", "3000");
         }
 
-        using var play = new LockStep(game);
-        var dump = play.DumpAfter(3.0);
+        using var play = new WindowPlayer(game);
+        var dump = play.After(3.0);
         Assert.Equal("Merge", dump.GetProperty("scene").GetString());
 
         // Coins: tap BUY until it refuses. Each purchase places one gun and costs the price shown.
@@ -113,7 +70,7 @@ public class BuyingWindowTests
             double price = Short(LabelText(dump, "BuyPrice"));
             int guns = Board(dump).Count;
             play.Send("+0.05 tap @BuyButton");
-            dump = play.DumpAfter(0.6);
+            dump = play.After(0.6);
             Assert.Equal(guns + 1, Board(dump).Count);
             Assert.True(Coins(dump) <= before - price * 0.99 + 20, $"a purchase costs its price ({before} -> {Coins(dump)}, price {price})");
             bought++;
@@ -123,33 +80,33 @@ public class BuyingWindowTests
 
         // A video: open the shop, take the first row offered for a video, watch it to the end.
         play.Send("+0.05 tap @ShopButton");
-        dump = play.DumpAfter(0.8);
+        dump = play.After(0.8);
         Assert.NotNull(Button(dump, "BuyVideo"));
         int before2 = Board(dump).Count;
         play.Send("+0.05 tap @BuyVideo");
-        dump = play.DumpAfter(1.5);
+        dump = play.After(1.5);
         Assert.True(dump.GetProperty("ads").GetProperty("frozen").GetBoolean(), "the video is on screen and the game behind it frozen");
         play.Send($"+0.01 screenshot {game.PathOf("video.png")}");
-        dump = play.DumpAfter(6.0);
+        dump = play.After(6.0);
         Assert.NotNull(Button(dump, "AdClose"));
         play.Send("+0.05 tap @AdClose");
-        dump = play.DumpAfter(1.0);
+        dump = play.After(1.0);
         Assert.False(dump.GetProperty("ads").GetProperty("frozen").GetBoolean());
         Assert.Equal(1, dump.GetProperty("ads").GetProperty("rewardsPaid").GetInt32());
         Assert.Equal(before2 + 1, Board(dump).Count);
 
         // Merge two bought guns of one level.
         play.Send("+0.05 tap @CloseShop");
-        dump = play.DumpAfter(0.8);
+        dump = play.After(0.8);
         var twins = Board(dump).GroupBy(kv => kv.Value).First(g => g.Count() >= 2 && g.Key < 46).Select(kv => kv.Key).Take(2).ToArray();
         int level = Board(dump)[twins[0]];
         play.Send($"+0.05 drag @Slot{twins[0]} @Slot{twins[1]} 0.4");
-        dump = play.DumpAfter(1.5);
+        dump = play.After(1.5);
         var after = Board(dump);
         Assert.False(after.ContainsKey(twins[0]));
         Assert.Equal(level + 1, after[twins[1]]);
         play.Send($"+0.01 screenshot {game.PathOf("merged.png")}");
-        play.DumpAfter(0.1);
+        play.After(0.1);
         play.Quit();
 
         // The video covers the screen: a bright card over the darkened shop and board, whose edges still show.

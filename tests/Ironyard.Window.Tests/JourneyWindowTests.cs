@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -16,79 +15,6 @@ public class JourneyWindowTests(ITestOutputHelper output)
     /// <summary>How long a journey took, for <c>bench/journeys.sh</c>: a figure, not a check.</summary>
     private void Took(string journey, Stopwatch clock) =>
         output.WriteLine($"journey: {journey} took {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
-
-    /// <summary>The game under a script read from standard input: it waits at the end of each line until the test sends more.</summary>
-    private sealed class Player : Ironyard.Testing.ILockStep, IDisposable
-    {
-        private readonly Process process;
-        private readonly StringBuilder stderr = new();
-        private readonly GameProcess game;
-        private int shots;
-
-        public Player(GameProcess game)
-        {
-            this.game = game;
-            var args = new List<string> { "--profile", game.Profile, "--fixed-step", "0.0333", "--script", "-", "--seed", "3" };
-            process = Process.Start(GameProcess.Start(args, headless: false, game.Folder))!;
-            process.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-            process.BeginErrorReadLine();
-        }
-
-        public JsonElement Last { get; private set; }
-
-        public void Send(string line)
-        {
-            process.StandardInput.WriteLine(line);
-            process.StandardInput.Flush();
-        }
-
-        JsonElement? Ironyard.Testing.ILockStep.After(double seconds) => After(seconds);
-
-        /// <summary>Runs the game <paramref name="seconds"/> more and reads its state then.</summary>
-        public JsonElement After(double seconds)
-        {
-            Send($"+{seconds.ToString("0.###", CultureInfo.InvariantCulture)} dump -");
-            string? line = process.StandardOutput.ReadLine();
-            if (line == null)
-            {
-                process.WaitForExit(5000);
-                lock (stderr) Assert.Fail($"the game ended before answering: {stderr}");
-            }
-            Last = JsonDocument.Parse(line!).RootElement.Clone();
-            return Last;
-        }
-
-        /// <summary>Plays on until <paramref name="reached"/> holds, reading the state every <paramref name="step"/> seconds.</summary>
-        public JsonElement Until(Func<JsonElement, bool> reached, string what, double limit = 15, double step = 0.5)
-        {
-            for (double t = 0; t < limit; t += step)
-                if (reached(After(step))) return Last;
-            Assert.Fail($"not reached within {limit} s: {what}; last state {Last}");
-            return Last;
-        }
-
-        public string Screenshot(string name)
-        {
-            string file = game.PathOf($"{++shots:00}-{name}.png");
-            Send($"+0.01 screenshot {file}");
-            After(0.05);
-            Assert.True(File.Exists(file), $"no screenshot {file}");
-            return file;
-        }
-
-        public void Quit()
-        {
-            Send("+0.05 quit");
-            Assert.True(process.WaitForExit(30_000), "the game did not quit");
-            Assert.Equal(0, process.ExitCode);
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.Dispose();
-        }
-    }
 
     private static bool Has(JsonElement d, string button) => d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() == button);
 
@@ -148,7 +74,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
 
     /// <summary>Plays the running level to its end as the player who aims (the view dragged onto the enemies,
     /// the gun firing by itself) and requires it won.</summary>
-    private static JsonElement AimUntilWon(Player play, double limit)
+    private static JsonElement AimUntilWon(WindowPlayer play, double limit)
     {
         var outcome = new Ironyard.Testing.AimingPlayer(play).PlayToTheEnd(limit);
         Assert.True(outcome.Won, $"the level was not won: {outcome}");
@@ -157,7 +83,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Leaves a level for the board, through the advertisement that may come first.</summary>
-    private static JsonElement Home(Player play)
+    private static JsonElement Home(WindowPlayer play)
     {
         play.Send("+0.05 tap @HomeButton");
         var d = play.Until(d => Scene(d) == "Merge" || Has(d, "AdClose"), "the board or an advertisement after HOME");
@@ -172,7 +98,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
         return d;
     }
 
-    private static JsonElement BuyAll(Player play, JsonElement d)
+    private static JsonElement BuyAll(WindowPlayer play, JsonElement d)
     {
         while (Usable(d, "BuyButton") && Board(d).Count < 16)
         {
@@ -189,7 +115,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
 
     /// <summary>A merge to a new best shows the new gun: the player waits for its OK and taps it, and
     /// answers a rating question that may follow with LATER.</summary>
-    private static JsonElement ConfirmReveal(Player play, JsonElement d, int level)
+    private static JsonElement ConfirmReveal(WindowPlayer play, JsonElement d, int level)
     {
         d = play.Until(d => Has(d, "RevealOk"), "the new gun's OK");
         Assert.Equal("LV. " + level, Label(d, "RevealLevel"));
@@ -205,7 +131,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Drags one gun onto another of its level, lowest levels first, until no two are alike.</summary>
-    private static JsonElement MergeAll(Player play, JsonElement d)
+    private static JsonElement MergeAll(WindowPlayer play, JsonElement d)
     {
         while (Board(d).GroupBy(kv => kv.Value).OrderBy(g => g.Key).FirstOrDefault(g => g.Count() >= 2) is { } twins)
         {
@@ -242,7 +168,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
             store.SetInt("continue", 2);
             store.SetString("Currency", "494");
         }
-        using var play = new Player(game);
+        using var play = new WindowPlayer(game);
         var clock = Stopwatch.StartNew();
 
         var d = play.Until(d => Scene(d) == "Merge" && Has(d, "PlayButton"), "the board", 10);
@@ -294,7 +220,7 @@ public class JourneyWindowTests(ITestOutputHelper output)
     public void A_new_player_wins_the_training_builds_a_level_four_gun_and_wins_level_one_doubling_the_reward()
     {
         using var game = new GameProcess();
-        using var play = new Player(game);
+        using var play = new WindowPlayer(game);
         var clock = Stopwatch.StartNew();
 
         // First launch: the training level, its enemies placed on the canvas for the aim.

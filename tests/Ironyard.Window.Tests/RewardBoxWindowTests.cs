@@ -16,6 +16,9 @@ public class RewardBoxWindowTests
     private static bool HasButton(JsonElement dump, string name) =>
         dump.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() == name);
 
+    private static int Guns(JsonElement dump, int level) =>
+        dump.GetProperty("board").GetProperty("slots").EnumerateArray().Count(s => s.GetProperty("state").GetInt32() == level);
+
     private static ulong Money(JsonElement dump, string key) => ulong.Parse(dump.GetProperty("prefs").GetProperty(key).GetString()!, CultureInfo.InvariantCulture);
 
     [Fact]
@@ -50,7 +53,10 @@ public class RewardBoxWindowTests
             $"11.0 screenshot {game.PathOf("mega.png")}",
             "11.2 tap @MegaCollect",
             $"11.8 dump {game.PathOf("after.json")}",
-            "12.0 quit", "");
+            "12.0 tap @GiftClose",
+            "12.4 tap @FreeButton",  // the first of the mega box's ten free guns onto the board
+            $"12.9 dump {game.PathOf("placed.json")}",
+            "13.0 quit", "");
         var run = game.Run(script, extra: new[] { "--now", Now });
         Assert.True(run.ExitCode == 0, run.Stderr);
 
@@ -74,13 +80,19 @@ public class RewardBoxWindowTests
         Assert.True(HasButton(mega, "MegaCollect"));
         Assert.Equal(1, mega.GetProperty("prefs").GetProperty("spin").GetInt32());
         Assert.Contains("LV. 5", Labels(mega, "GunLevel"));
-        int guns = mega.GetProperty("board").GetProperty("slots").EnumerateArray().Count(s => s.GetProperty("state").GetInt32() == 5);
-        Assert.Equal(10, guns);
+        // Its ten guns wait in the free gun pack rather than crowding the board.
+        Assert.Equal(0, Guns(mega, 5));
+        Assert.Equal(string.Join(' ', Enumerable.Repeat("5", 10)), mega.GetProperty("prefs").GetProperty("freeItemData").GetString());
         Assert.InRange(mega.GetProperty("prefs").GetProperty("MegaBox").GetInt32() - Stamp, 5, 12); // a new wait, from when it was opened
 
         var after = game.ReadDump("after.json");
         Assert.Empty(Labels(after, "GiftBadgeMark"));
         Assert.False(HasButton(after, "OpenButton"), "no box is ready any more");
+
+        // The free button stands in for BUY and places one gun a tap.
+        var placed = game.ReadDump("placed.json");
+        Assert.Equal(1, Guns(placed, 5));
+        Assert.Equal(new[] { "9 FREE" }, Labels(placed, "FreeCount"));
 
         // The picture: the mega box's purple banner over the dimmed board, its cards drawn.
         var shot = Picture.Load(game.PathOf("mega.png"));

@@ -52,7 +52,7 @@ public sealed class ShowFreeGunPack : Component
     }
 
     /// <summary>Queues <paramref name="count"/> guns of <paramref name="level"/> behind the others: the
-    /// one entry for anything that hands out free guns (reward boxes, the wheel). A level outside the
+    /// one entry for anything that hands out free guns (the classic and mega reward boxes). A level outside the
     /// catalogue or a count below one adds nothing.</summary>
     public static void AddGun(int level, int count = 1)
     {

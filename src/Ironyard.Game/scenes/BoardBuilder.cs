@@ -53,15 +53,16 @@ public static class BoardBuilder
         Overlays(runtime);
     }
 
-    /// <summary>Income per second on the left, the best level on the right.</summary>
+    /// <summary>Income per second on the left, the best level on the right. The income pill leaves room
+    /// at its right for the gift button, which the reward boxes put there.</summary>
     private static void InfoRow(Transform canvas, Engine.Resources.ResourceStore assets)
     {
-        var income = Ui.Element("IncomePill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(-265, -250 - ProgressStripBuilder.Height), new(430, 92));
+        var income = Ui.Element("IncomePill", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(-335, -250 - ProgressStripBuilder.Height), new(330, 92));
         income.Panel(Color.Hex("#00000066"), 46, takesPointer: false);
         var coin = Ui.Element("CoinIcon", income.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(48, 0), new(64, 64));
         coin.Picture(ShapeTextures.Disc(assets), Palette.GoldDark);
         Ui.Element("Face", coin.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 3), new(52, 52)).Picture(ShapeTextures.Disc(assets), Palette.Gold);
-        var incomeText = Ui.Element("IncomeText", income.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(34, 0), new(320, 80));
+        var incomeText = Ui.Element("IncomeText", income.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(240, 80));
         incomeText.Label("1/S", 54, Palette.Gold, outline: 4f);
         incomeText.AddComponent<IncomePS>();
 

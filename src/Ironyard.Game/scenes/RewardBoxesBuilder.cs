@@ -59,14 +59,14 @@ public static class RewardBoxesBuilder
         close.AddListener(CloseGift);
         gift.Transform.Find("Dim")!.GameObject.GetComponent<Button>()!.AddListener(CloseGift);
 
-        // The gift button on the board's left margin, level with the first row of slots.
-        var button = Ui.Element("GiftButton", canvas, new(0f, 1f), new(0.5f, 0.5f), new(31, -(470 + ProgressStripBuilder.Height)), new(62, 62));
-        Ui.Stretched("Shadow", button.Transform, 0, -5, 0, 5).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var face = button.Picture(ShapeTextures.Disc(assets), Palette.Orange, preserveAspect: false, takesPointer: true);
-        BoxPicture(button.Transform, "Box", Vector2.Zero, 46, Color.Hex("#b34a1c"), assets, Palette.Cream); // no gold on the board but coins
-        var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, 2), new(30, 30));
+        // The gift button in the info row, between the income pill and "2X", as large as its neighbours.
+        var button = Ui.Element("GiftButton", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(GiftButtonX, -(250 + ProgressStripBuilder.Height)), new(96, 96));
+        Ui.Stretched("Shadow", button.Transform, 0, -6, 0, 6).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
+        var face = button.Picture(ShapeTextures.Disc(assets), Color.Hex("#7a2e12"), preserveAspect: false, takesPointer: true);
+        BoxPicture(button.Transform, "Box", new(0, 2), 70, Palette.Orange, assets, Palette.Cream); // no gold on the board but coins
+        var badge = Ui.Element("GiftBadge", button.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-8, -8), new(44, 44));
         badge.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false);
-        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 24, Color.white, outline: 2f);
+        Ui.Stretched("GiftBadgeMark", badge.Transform).Label("!", 30, Color.white, outline: 3f);
         badge.SetActive(false);
         var tap = button.AddComponent(new Button { TargetGraphic = face });
         button.AddComponent(new TapOnClick());
@@ -80,6 +80,9 @@ public static class RewardBoxesBuilder
         gift.SetActive(false);
         return new Built(gift, mega, mini, classic, megaBack, miniBack, classicBack);
     }
+
+    /// <summary>Across the canvas's centre line: just left of the "2X" button.</summary>
+    public const float GiftButtonX = -110f;
 
     private static void Close(GameObject panel)
     {

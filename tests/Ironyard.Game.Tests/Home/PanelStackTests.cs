@@ -212,14 +212,15 @@ public class PanelStackTests
         }
 
         OpenIt();
-        int Guns() => Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0); // a box's free guns included
+        int Guns() => Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0);
         var covered = ((RectTransform)panel.Transform).CanvasRect;
         var under = b.All<Button>()
             .Where(x => x.GameObject.ActiveInHierarchy && !x.Transform.IsChildOf(panel.Transform)
                 && covered.Contains(((RectTransform)x.Transform).CanvasRect.Center))
             .ToList();
         Assert.Contains(under, x => x.GameObject.Name == "PlayButton");
-        Assert.Contains(under, x => x.GameObject.Name == "BuyButton");
+        // A box that hands out guns queues them, and the free button stands in for BUY.
+        Assert.Contains(under, x => x.GameObject.Name is "BuyButton" or "FreeButton");
         if (panelName != "shop") Assert.Contains(under, x => x.GameObject.Name == "SettingsButton");
         else Assert.DoesNotContain(under, x => x.GameObject.Name == "SettingsButton"); // the header stays in reach
 

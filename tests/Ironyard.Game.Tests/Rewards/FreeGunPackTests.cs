@@ -23,9 +23,15 @@ public class FreeGunPackTests
     [Fact]
     public void Queued_guns_are_placed_oldest_first_one_a_tap_for_nothing_and_the_buy_button_comes_back()
     {
-        var b = Board.Open(new Dictionary<int, int> { [0] = 1 }, maxProp: 14, seed: s => s.SetString("Currency", "50"));
+        // Three guns short of the first gun mission (25).
+        var b = Board.Open(new Dictionary<int, int> { [0] = 1 }, maxProp: 14, seed: s =>
+        {
+            s.SetString("Currency", "50");
+            s.SetInt("TotalGun", 22);
+        });
         Assert.True(Shown(b, "BuyButton"));
         Assert.False(Shown(b, "FreeButton"));
+        Assert.False(Shown(b, "QuestBadgeMark"));
 
         ShowFreeGunPack.AddGun(11, 3);
         b.Host.Step(0.1f);
@@ -46,6 +52,9 @@ public class FreeGunPackTests
         Assert.Equal(income + 3 * GunDiscription.Price(11), IncomePS.total);
         Assert.True(CurrencyManager.Value >= coins, "nothing was spent");
         Assert.Equal(price, BuyHome.cost); // a free gun does not raise the buy price
+        // Each placed gun counts as a gun acquired, and the quests hear of it: the gun mission is claimable.
+        Assert.Equal(25, b.Store.GetInt("TotalGun"));
+        Assert.True(Shown(b, "QuestBadgeMark"), "the quest badge lit for the completed gun mission");
 
         TapFree(b);
         TapFree(b);

@@ -128,8 +128,13 @@ public class RewardBoxTests
         Assert.Equal(CurrencyManager.SLong(coins), PanelLabel(g, panel, "CoinAmount"));
         Assert.Equal(GunDiscription.Price(gemLevel), g.Gems - gemsBefore);
         Assert.InRange(g.Coins - coinsBefore, coins, coins + 7); // and the board's payout meanwhile
-        Assert.Equal(guns, Guns(11));
+        // The free guns wait in the free gun pack, not on the board: its button says how many.
+        Assert.Equal(0, Guns(11));
+        Assert.Equal(string.Join(' ', Enumerable.Repeat("11", guns)), g.Store.GetString("freeItemData"));
+        Assert.Equal(guns > 0 ? guns + " FREE" : null, g.Shown("FreeButton") ? g.Label("FreeCount") : null);
         Assert.Equal(spins, g.Store.GetInt("spin"));
+        // A spin granted here reaches the wheel's badge (its cache and listeners), not only the key.
+        Assert.Equal(spins > 0, g.Shown("SpinBadge"));
         Assert.Equal(spins == 1 ? 180f : 0f, DoubleSpeed.timer, 0.5f);
         if (guns > 0) Assert.Equal("LV. 11", PanelLabel(g, panel, "GunLevel"));
 
@@ -164,19 +169,34 @@ public class RewardBoxTests
     }
 
     [Fact]
-    public void At_the_top_default_gun_the_free_guns_are_the_top_level_and_a_full_board_is_named()
+    public void At_the_top_default_gun_the_free_guns_are_the_top_level_and_a_full_board_keeps_them_queued()
     {
         var full = Board(defaultId: 45, started: [("ClassicBox", 700)], more: s =>
         {
             for (int i = 0; i < 15; i++) s.SetInt("SlotState" + i, 1);
         });
-        ulong gems = full.Gems;
+        ulong gems = full.Gems, income = IncomePS.total;
         OpenGift(full);
         TapOpen(full, "ClassicBox");
         Assert.Equal(GunDiscription.Price(46), full.Gems - gems); // the gem level stays inside the catalogue
-        Assert.Equal(1, Guns(46));                                  // the one free slot took a top-level gun
         Assert.Equal("LV. 46", PanelLabel(full, "ClassicRewardPanel", "GunLevel"));
+        Assert.Equal(0, Guns(46));
+        Assert.Equal("46 46 46", full.Store.GetString("freeItemData"));
+        Assert.Equal(income, IncomePS.total);
+
+        // Back on the board, the one free slot takes the first; the next two wait for room.
+        full.Host.Step(4f);
+        full.Tap("ClassicCollect");
+        full.Tap("GiftClose");
+        Assert.Equal("3 FREE", full.Label("FreeCount"));
+        full.Tap("FreeButton");
+        Assert.Equal(1, Guns(46));
+        Assert.Equal(income + GunDiscription.Price(46), IncomePS.total);
+        full.Tap("FreeButton");
         Assert.Equal("GUN SLOTS ARE FULL!", MessageSystem.me!.Current);
+        Assert.Equal(("46 46", "2 FREE"), (full.Store.GetString("freeItemData"), full.Label("FreeCount")));
+        var later = full.Restart(full.Game.Runtime.WallClock.Now);
+        Assert.Equal("2 FREE", later.Label("FreeCount"));
     }
 
     [Fact]

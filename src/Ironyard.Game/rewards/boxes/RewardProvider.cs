@@ -9,7 +9,7 @@ using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
 using Ironyard.Game.Core.Progress;
-using Ironyard.Game.Platform;
+using Ironyard.Game.Rewards.Wheel;
 
 namespace Ironyard.Game.Rewards.Boxes;
 
@@ -68,13 +68,13 @@ public abstract class RewardProvider : Component
 
         PayMore();
 
-        // The guns last: the coins are the income before them.
+        // The guns wait in the free gun pack, however full the board is; the player places them one a tap.
         if (Guns > 0)
         {
             gunLevel = GunLevel();
             if (lvl != null) lvl.Value = "LV. " + gunLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (img != null) img.Picture = GunDiscription.MyImage(gunLevel);
-            FreeGuns.Add(gunLevel, Guns);
+            ShowFreeGunPack.AddGun(gunLevel, Guns);
         }
 
         wait3 = FirstCard;
@@ -159,7 +159,7 @@ public sealed class MegaRewardProvider : RewardProvider
 
     protected override void PayMore()
     {
-        SavedKeys.Spin.WriteInt(Math.Max(0, SavedKeys.Spin.ReadInt()) + 1);
+        WheelManager.total += 1;
         MessageSystem.me?.ShowLater("FREE SPIN ADDED", 2f);
         DoubleSpeed.me?.Add(DoubleSpeedSeconds);
     }
