@@ -52,8 +52,11 @@ public static class RatePanelBuilder
         var owner = GameObject.CreateUi("RateUs", parent);
         var prompt = owner.AddComponent(new RateUs { rateUs = root, gameName = name });
         // The rating knows nothing of the board: it hears of reveals here, until the switch away
-        // from the board empties the reveal's event.
-        ShowNew.onReveal += prompt.Check;
+        // from the board empties the reveal's event (and never once its prompt is gone).
+        ShowNew.onReveal += id =>
+        {
+            if (prompt.IsAlive) prompt.Check(id);
+        };
         foreach (var (button, call) in new (Button, Action)[] { (rate, prompt.RateNow), (later, prompt.Later), (share, prompt.Share) })
         {
             button.GameObject.AddComponent<TapOnClick>();

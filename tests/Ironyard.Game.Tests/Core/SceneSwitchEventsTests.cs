@@ -37,7 +37,6 @@ public class SceneSwitchEventsTests
         Of("Quest.OnTotalMerge", () => Quest.OnTotalMerge, () => Quest.OnTotalMerge += Handler),
         Of("Quest.OnTotalVideo", () => Quest.OnTotalVideo, () => Quest.OnTotalVideo += Handler),
         Of("BoardLinks.SelectionChanged", () => BoardLinks.SelectionChanged, () => BoardLinks.SelectionChanged += Handler),
-        Of("DoubleSpeed.onChange", () => DoubleSpeed.onChange, () => DoubleSpeed.onChange += Handler),
     ];
 
     // Events whose subscribers remove themselves when destroyed.
@@ -46,6 +45,7 @@ public class SceneSwitchEventsTests
         Of("SoundSettings.onChange", () => SoundSettings.onChange, () => SoundSettings.onChange += Handler),
         Of("MusicSettings.onChange", () => MusicSettings.onChange, () => MusicSettings.onChange += Handler),
         Of("AdController.onVideoState", () => AdController.onVideoState, () => AdController.onVideoState += Handler),
+        Of("DoubleSpeed.onChange", () => DoubleSpeed.onChange, () => DoubleSpeed.onChange += Handler),
     ];
 
     [Fact]

@@ -38,8 +38,6 @@ public sealed class DoubleSpeed : Component
             onChange = null;
             me = null;
         });
-        // The board's income label listens; it belongs to the board scene.
-        BoardEvents.Register(() => onChange = null);
     }
 
     // Scene data.
