@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.Level;
 
@@ -31,15 +32,20 @@ public static class CombatLinks
     /// <summary>The bombs' and missiles' shared effects, while they live.</summary>
     public static IBombEffects? bombEffects;
 
-    static CombatLinks() => GameStatics.Register(() =>
+    static CombatLinks()
     {
-        selectedGun = 1;
-        playerDamage = 1;
-        hostage = null;
-        hostageLocation = null;
-        hostageVisible = false;
-        bombEffects = null;
-    });
+        GameStatics.Register(() =>
+        {
+            selectedGun = 1;
+            playerDamage = 1;
+            hostage = null;
+            hostageLocation = null;
+            hostageVisible = false;
+            bombEffects = null;
+        });
+        // A smooth look turns to the hostage: the effects read its location from here.
+        LookAtCamera.HostageLocation = () => hostageLocation;
+    }
 }
 
 /// <summary>The player's health as the level sees it: the driver sets the level's figure, the flow

@@ -145,6 +145,10 @@ public static class AirDropBuilder
         claim.AddListener(owner.Claim);
         closeButton.AddListener(owner.StopGift);
         dimButton.AddListener(owner.StopGift);
+        // A drop from the sky: the card comes down from above; the gun and its name land when revealed.
+        PanelEntrance.Slide<FromTop>(root, dim.Transform, card.Transform);
+        PanelEntrance.Land(gunImage.Transform);
+        gunName.GameObject.AddComponent(new ImageFadeOn { max = 1f, speed = 2f });
         root.SetActive(false);
         return (root, owner);
     }

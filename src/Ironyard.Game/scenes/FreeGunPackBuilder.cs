@@ -37,13 +37,15 @@ public static class FreeGunPackBuilder
         // The hand points at the button from above, bobbing, for the player's very first free guns.
         var hand = Ui.Element("ClaimHand", area.Transform, new(0.5f, 1f), new(0.5f, 0f), new(60, -30), new(120, 120));
         hand.Picture(AirDropIcons.Hand(assets), Palette.Cream);
-        hand.AddComponent(new HighLight { minSize = 0.92f, maxSize = 1.05f, speed = 1.4f });
+        hand.AddComponent(new DirectionAttansion { displacement = 26, speed = 70, Angle = -Vector3.UnitY });
         area.AddComponent(new ShowClaimHand { g = hand });
 
         // The owner stays shown while it swaps the two buttons.
         var owner = Ui.Element("ShowFreeGunPack", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var pack = owner.AddComponent(new ShowFreeGunPack { buyDefault = buyDefault, buyFree = area, img = gun, lvl = level, available = count });
         button.AddListener(pack.Buy);
+        // The free button rises into the buy button's place whenever the queue brings it back.
+        area.AddComponent(new FromBottom { speed = PanelEntrance.SlideSpeed });
         area.SetActive(false);
 
         ShopMarker(canvas);
@@ -57,6 +59,7 @@ public static class FreeGunPackBuilder
         tag.Panel(Palette.UnderWhite(Palette.Red), 25, takesPointer: false);
         Ui.Stretched("Text", tag.Transform).Label("FREE", 30, Color.white, outline: 2f);
         tag.AddComponent(new HighLight { minSize = 1f, maxSize = 1.1f, speed = 1f });
+        tag.AddComponent(new Attansion { displacement = 10, speed = 120, direction = Vector3.UnitY, PlayOnEnable = true });
         var host = Ui.Element("ShowFree", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         host.AddComponent(new ShowFree { free = tag });
     }

@@ -66,6 +66,9 @@ public static class GemShopBuilder
         closeButton.AddListener(() => AudioManager.me?.Tap());
         closeButton.AddListener(() => HomeSceneManager.me?.Close(root));
         dim.AddComponent(new Button { PressedScale = 1f }).AddListener(() => HomeSceneManager.me?.Close(root));
+        // The "+" is on the gem pill in the header: the offer drops from there, its amount lands.
+        PanelEntrance.Slide<FromTop>(root, dim.Transform, card.Transform);
+        PanelEntrance.Land(amount.Transform, startWait: 0.2f);
         root.SetActive(false);
 
         if (pill != null) PlusButton(pill, assets).AddListener(() => HomeSceneManager.me?.Open(root));

@@ -1,5 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
+using Ironyard.Engine.Rendering;
+using Ironyard.Game.UI;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
@@ -36,5 +38,18 @@ public static class Managers
         runtime.Add(ads);
 
         Platform.Notifications.NotificationCenter.Create(runtime);
+        if (Services.DeveloperAids.Enabled) runtime.Add(FrameRate());
+    }
+
+    /// <summary>The developer's frame-rate readout in the top left corner, over everything but the ads.</summary>
+    public const int FrameRateSortOrder = 950;
+
+    private static GameObject FrameRate()
+    {
+        var canvas = Engine.UI.Canvas.Create("FrameRate", FrameRateSortOrder);
+        var label = Ui.Element("FpsCounter", canvas.Transform, new(0f, 1f), new(0f, 1f), new(16, -8), new(220, 48));
+        label.Label("", 34, Engine.Color.white, TextAlign.MiddleLeft, outline: 4f);
+        label.AddComponent<Effects.FPSCOUNTER>();
+        return canvas;
     }
 }

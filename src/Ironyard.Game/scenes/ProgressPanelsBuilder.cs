@@ -42,6 +42,13 @@ public static class ProgressPanelsBuilder
         var claim = Ui.TextButton("XpClaimButton", card, new(0.5f, 0f), new(0, 110), new(460, 140), "CLAIM", Palette.Green, 64);
         claim.GameObject.AddComponent(new TapOnClick());
 
+        // Way in: the card drops from above, the star pops and sparkles, confetti flies, CLAIM nudges.
+        PanelEntrance.Slide<FromTop>(root, root.Transform.Find("Dim"), card);
+        PanelEntrance.Pop(star.Transform);
+        PanelEntrance.Twinkle(star.Transform, ProgressIcons.Spark(assets), Palette.Gold, 150f).Transform.SetAsFirstSibling();
+        PanelEntrance.Confetti(card, new(0, -280), new[] { Palette.Gold, Palette.Green, Palette.Gem, Palette.Orange });
+        claim.GameObject.AddComponent(new Attansion { displacement = 18, speed = 220, direction = Vector3.UnitY, PlayOnEnable = true });
+
         xp.claimReward = root;
         xp.rewardText = gems;
         xp.rewardText2 = coins;
@@ -78,6 +85,8 @@ public static class ProgressPanelsBuilder
         claim.GameObject.AddComponent(new TapOnClick());
         // CLAIM moves to the middle once the video has been used.
         card.GameObject.AddComponent(new RowLayout { Items = new[] { video.GameObject.Rect(), claim.GameObject.Rect() }, Spacing = 50f });
+        PanelEntrance.Slide<FromBottom>(root, root.Transform.Find("Dim"), card);
+        PanelEntrance.Land(amount.Transform, startWait: 0.25f);
 
         var host = Ui.Element("OfflineEarning", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var owner = host.AddComponent(new OfflineEarning
@@ -126,6 +135,8 @@ public static class ProgressPanelsBuilder
         var (gemButton, gemImage, gemPrice) = GemButton(card, "SpeedGems", new(200, 130), assets);
         var gemTap = gemButton.GameObject.AddComponent(new TapOnClick());
         var close = CloseButton(card, assets);
+        // The panel comes in from the side of the "2X" button, which is on the right half of the row.
+        PanelEntrance.Slide<FromRight>(root, root.Transform.Find("Dim"), card);
 
         // The "2X" button between the income and level pills; it keeps the clock, the countdown under it.
         var boost = Ui.Element("SpeedButton", canvas, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -(250 + ProgressStripBuilder.Height)), new(96, 96));

@@ -69,6 +69,8 @@ public static class QuestPanelBuilder
         var closeButton = close.AddComponent(new Button { TargetGraphic = closeFace });
         closeButton.AddListener(() => HomeSceneManager.me?.Close(root));
         dimButton.AddListener(() => HomeSceneManager.me?.Close(root));
+        // The quest button is in the header: the list comes down from there.
+        PanelEntrance.Slide<FromTop>(root, dim.Transform, card.Transform);
 
         root.SetActive(false);
         OpenButton(canvas, root, assets);

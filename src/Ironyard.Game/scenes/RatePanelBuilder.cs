@@ -20,7 +20,8 @@ public static class RatePanelBuilder
     {
         var root = Ui.Stretched("RatePanel", parent);
         // A question to answer: a tap beside the card does nothing (the back key still closes it).
-        Ui.Stretched("RateDim", root.Transform).Panel(Color.Hex("#05080dc0"));
+        var dim = Ui.Stretched("RateDim", root.Transform);
+        dim.Panel(Color.Hex("#05080dc0"));
 
         var card = Ui.Element("RateCard", root.Transform, Centre, Centre, new(0, 40), new(840, 860));
         Ui.Stretched("Shadow", card.Transform, 0, -16, 0, 16).Panel(Palette.Shadow, 56, takesPointer: false);
@@ -63,6 +64,8 @@ public static class RatePanelBuilder
             button.AddListener(() => AudioManager.me?.Tap());
             button.AddListener(call);
         }
+        PanelEntrance.Slide<FromBottom>(root, dim.Transform, card.Transform);
+        name.GameObject.AddComponent(new ImageFadeOn { max = 1f, speed = 2f });
         root.SetActive(false);
         return prompt;
     }

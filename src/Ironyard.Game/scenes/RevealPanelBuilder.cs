@@ -25,7 +25,8 @@ public static class RevealPanelBuilder
     {
         var root = Ui.Stretched("RevealPanel", parent);
         // The dim takes every touch: only OK (or the back key) ends the reveal.
-        Ui.Stretched("RevealDim", root.Transform).Panel(Color.Hex("#05080de0"));
+        var dim = Ui.Stretched("RevealDim", root.Transform);
+        dim.Panel(Color.Hex("#05080de0"));
 
         var shine = Ui.Element("Shine", root.Transform, Centre, Centre, new(0, GunY), new(1000, 1000));
         shine.Picture(RewardPictures.Burst(assets), Color.Hex("#ffd45c90"), preserveAspect: false);
@@ -56,6 +57,12 @@ public static class RevealPanelBuilder
         ok.GameObject.AddComponent<TapOnClick>();
         ok.AddListener(() => AudioManager.me?.Tap());
         ok.AddListener(show.Ok);
+        // The reveal runs its own flight and crash; around it the dim and the rays fade in, the banner
+        // drops in and the card pops when the new gun appears, and the whole panel fades away on OK.
+        PanelEntrance.Fade(root, dim.Transform);
+        PanelEntrance.FadeIn(shine, speed: 2f);
+        header.AddComponent(new FromTop { speed = PanelEntrance.SlideSpeed });
+        PanelEntrance.Pop(card.Transform);
         root.SetActive(false);
         return show;
     }

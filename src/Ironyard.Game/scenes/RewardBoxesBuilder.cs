@@ -77,6 +77,8 @@ public static class RewardBoxesBuilder
             else gift.SetActive(true);
         });
 
+        // The gift button is on the left of the info row's middle: the boxes come in from the left.
+        PanelEntrance.Slide<FromLeft>(gift, gift.Transform.Find("Dim"), card);
         gift.SetActive(false);
         return new Built(gift, mega, mini, classic, megaBack, miniBack, classicBack);
     }
@@ -161,11 +163,19 @@ public static class RewardBoxesBuilder
             Ui.Element("SpeedText", speed.Transform, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 55), new(220, 70)).Label("2X 3:00", 44, Color.white, outline: 4f);
             cards.Add(speed);
         }
-        foreach (var c in cards) c.SetActive(false);
+        // Each card pops as it turns up, and a shower of confetti greets the opened box.
+        foreach (var c in cards)
+        {
+            PanelEntrance.Pop(c.Transform);
+            c.SetActive(false);
+        }
+        PanelEntrance.Slide<FromBottom>(root, root.Transform.Find("Dim"), card);
+        PanelEntrance.Confetti(card, new(0, -220), new[] { banner, Palette.Gold, Palette.Gem, Palette.Cream });
 
         var collect = Ui.TextButton(collectName, card, new(0.5f, 0f), new(0, 110), new(460, 140), "COLLECT", Palette.Green, 60);
         collect.GameObject.AddComponent(new TapOnClick());
         collect.AddListener(provider.Close);
+        PanelEntrance.Pop(collect.Transform);
         collect.GameObject.SetActive(false);
         provider.cards = cards;
         provider.closeButton = collect.GameObject;

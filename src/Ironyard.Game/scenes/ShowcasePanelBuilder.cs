@@ -45,7 +45,9 @@ public static class ShowcasePanelBuilder
         content.Rect().Place(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0, GunDiscription.TopLevel * CardHeight + 16));
         var list = view.AddComponent(new ScrollList { Content = content.Rect() });
 
-        root.AddComponent(new ShowcasePanel { cards = content.Transform, list = list, assets = assets });
+        // The panel stack asks the showcase (added first) to open, and the showcase hands it to its motion.
+        var panel = root.AddComponent(new ShowcasePanel { cards = content.Transform, list = list, assets = assets });
+        panel.motion = PanelEntrance.Slide<FromBottom>(root, dim.Transform, card.Transform);
         dim.AddComponent(new Button { PressedScale = 1f }).AddListener(() => HomeSceneManager.me?.Close(root));
         close.AddListener(() => AudioManager.me?.Tap());
         close.AddListener(() => HomeSceneManager.me?.Close(root));
@@ -110,10 +112,12 @@ public sealed class ShowcasePanel : Component, IHomePanel
     public Transform? cards;
     public ScrollList? list;
     public ResourceStore? assets;
+    /// <summary>The panel's way in and out (it slides up from below).</summary>
+    public PanelMotion? motion;
 
     private bool built;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => motion?.IsOpen ?? GameObject.ActiveSelf;
 
     public void Open()
     {
@@ -122,9 +126,14 @@ public sealed class ShowcasePanel : Component, IHomePanel
             for (int i = 0; i < GunDiscription.TopLevel && i < GunDiscription.Count; i++) ShowcasePanelBuilder.Card(cards, i, list, assets);
             built = true;
         }
-        GameObject.SetActive(true);
+        if (motion != null) motion.Open();
+        else GameObject.SetActive(true);
         AudioManager.me?.Tap();
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        if (motion != null) motion.Close();
+        else GameObject.SetActive(false);
+    }
 }

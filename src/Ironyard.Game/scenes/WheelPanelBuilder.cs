@@ -83,6 +83,8 @@ public static class WheelPanelBuilder
         close.AddListener(owner.Close);
         root.Transform.Find("Dim")?.GameObject.GetComponent<Button>()?.AddListener(owner.Close);
 
+        PanelEntrance.Slide<FromBottom>(root, root.Transform.Find("Dim"), card).closing = owner.Halt;
+
         WheelButton(canvas, runtime, owner);
         root.SetActive(false);
         return (root, owner);

@@ -5,6 +5,8 @@ using Ironyard.Game.Tests.Merge;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Rating;
 
+using Ironyard.Game.Tests.Effects;
+
 namespace Ironyard.Game.Tests.Home;
 
 /// <summary>The rating prompt after new guns, its counter, the store page and sharing.</summary>
@@ -70,10 +72,12 @@ public class RateShareTests
                 default:
                     ShowNew.onReveal!(int.Parse(step, System.Globalization.CultureInfo.InvariantCulture));
                     b.Host.Step(0.3f);
+                    b.Host.Settle();
                     log.Add((PromptShown() ? "shown" : "-") + RateUs.Rate);
                     continue;
             }
             b.Host.Step(0.3f);
+            b.Host.Settle();
             Assert.False(PromptShown(), $"{step} closes the prompt");
             if (step != "back") log.Add(RateUs.Rate.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -90,6 +94,7 @@ public class RateShareTests
         Assert.Equal(reads, RateUs.Rate);
         ShowNew.onReveal!(6);
         b.Host.Step(0.3f);
+        b.Host.Settle();
         Assert.Equal(asks, PromptShown());
         Assert.InRange(RateUs.Rate, 0, RateUs.MaxRate);
     }
@@ -102,8 +107,10 @@ public class RateShareTests
         WebLinks.Opener = opener;
         ShowNew.onReveal!(6);
         b.Host.Step(0.3f);
+        b.Host.Settle();
         b.Host.Pointer.Tap("RateNowButton");
         b.Host.Step(0.3f);
+        b.Host.Settle();
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.ironyard.game&hl=en"], opener.Opened.Select(u => u.AbsoluteUri));
     }
 
@@ -128,12 +135,14 @@ public class RateShareTests
 
         ShowNew.onReveal!(6);
         b.Host.Step(0.3f);
+        b.Host.Settle();
         b.Host.Pointer.Tap("ShareButton");
         b.Host.Step(0.2f);
         Assert.Equal("", b.Game.Runtime.Backend.Clipboard.GetText());
         Assert.Equal(RateUs.CannotShare, b.Toast);
         b.Host.Pointer.Tap("RateNowButton");
         b.Host.Step(0.3f);
+        b.Host.Settle();
         Assert.Empty(opener.Opened);
         Assert.False(b.All<RateUs>().Single().isProcessing, "a failed share leaves the button usable");
     }
@@ -163,6 +172,7 @@ public class RateShareTests
         var b = Board.Open(new Dictionary<int, int> { [0] = 1 }, maxProp: 10);
         ShowNew.onReveal!(6);
         b.Host.Step(0.3f);
+        b.Host.Settle();
         var rate = b.All<RateUs>().Single();
         b.Host.Pointer.Tap("ShareButton");
         b.Host.RunFrames(2);

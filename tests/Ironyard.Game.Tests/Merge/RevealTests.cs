@@ -8,6 +8,8 @@ using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Core;
 
+using Ironyard.Game.Tests.Effects;
+
 namespace Ironyard.Game.Tests.Merge;
 
 /// <summary>
@@ -204,10 +206,12 @@ public class RevealTests
         Assert.Equal("LV. 7", Label(b, "RevealLevel"));
         b.Host.Pointer.Tap("RevealOk");
         b.Host.Step(0.3f);
+        b.Host.Settle(); // the rating question, if it comes, slides in first
         if (Shown(HomeSceneManager.me!.rateUs))
         {
             b.Host.Pointer.Tap("LaterButton");
             b.Host.Step(0.3f);
+            b.Host.Settle();
         }
         Assert.Equal("LV. 7", Label(b, "SelectedLevel"));
         var cards = OpenShowcase(b);

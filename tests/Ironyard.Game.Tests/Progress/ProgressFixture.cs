@@ -2,6 +2,7 @@ using Ironyard.Engine.Platform;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Level;
+using Ironyard.Game.Tests.Effects;
 
 namespace Ironyard.Game.Tests.Progress;
 
@@ -49,8 +50,11 @@ internal sealed class ProgressGame
 
     public void Tap(string name, float wait = 0.3f)
     {
+        // The player taps what has come to rest, and a panel the tap opened or closed slides and fades first.
+        Host.Settle();
         Host.Pointer.Tap(name);
         Host.Step(wait);
+        Host.Settle();
     }
 
     /// <summary>Taps a watch-video button and sits through the video until it pays and closes.</summary>
@@ -77,6 +81,7 @@ internal sealed class ProgressGame
     {
         Host.Pointer.PressKey(Key.Escape);
         Host.Step(0.3f);
+        Host.Settle();
     }
 
     public ulong Coins => CurrencyManager.Value;

@@ -6,6 +6,8 @@ using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
 
+using Ironyard.Game.Tests.Effects;
+
 namespace Ironyard.Game.Tests.Progress;
 
 /// <summary>Offline earnings, the daily spin and its notices, on the fake wall clock.</summary>
@@ -314,6 +316,7 @@ public class ExperienceTests
         Assert.Equal(20, g.Store.GetInt("XP_FILL"));
         Assert.Equal(2, g.Store.GetInt("XP_LEVEL"));
         Assert.True(g.Host.RunUntil(() => g.Shown("XpRewardPanel"), 2f), "the level-up dialog opens");
+        g.Host.Settle(); // the dialog drops in
         ulong gemReward = GunDiscription.Price(BuyHome.id + 2);
         Assert.Equal(CurrencyManager.SLong(gemReward), g.Label("GemRewardAmount"));
         Assert.Equal("10K", g.Label("CoinRewardAmount"));

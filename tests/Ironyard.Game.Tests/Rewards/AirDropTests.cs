@@ -6,6 +6,8 @@ using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
 using Ironyard.Game.Core;
 
+using Ironyard.Game.Tests.Effects;
+
 namespace Ironyard.Game.Tests.Rewards;
 
 /// <summary>The air drop: when the crate comes, and the panel's video, reveal and claim, by taps.</summary>
@@ -55,8 +57,10 @@ public class AirDropTests
 
         public void Tap(string name, float wait = 0.3f)
         {
+            Host.Settle();
             Host.Pointer.Tap(name);
             Host.Step(wait);
+            Host.Settle();
         }
 
         /// <summary>Waits for the crate to come down and land, then taps it.</summary>
@@ -135,6 +139,7 @@ public class AirDropTests
         d.Host.Pointer.Tap("AirDropClaim");
         AirDropGift.me!.Claim(); // a second claim in the same frame (a double tap) pays nothing more
         d.Host.Step(0.3f);
+        d.Host.Settle();
         Assert.False(d.Shown("AirDropPanel"));
         Assert.Equal(new[] { 1, level }, d.Levels);
         Assert.Equal(income + GunDiscription.Price(level), IncomePS.total);
@@ -176,6 +181,7 @@ public class AirDropTests
         d.Host.Step(0.4f); // inside the shake, before the burst
         d.Host.Pointer.PressKey(Key.Escape);
         d.Host.Step(0.3f);
+        d.Host.Settle();
         Assert.False(d.Shown("AirDropPanel"));
         Assert.Equal((1, 0), (d.Gift, d.GiftID));
         d.Host.Step(3f);

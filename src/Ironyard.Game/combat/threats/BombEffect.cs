@@ -265,21 +265,6 @@ public static class ThreatLinks
     }
 }
 
-/// <summary>Turns its object to face the main camera every frame (the launcher's countdown bar).</summary>
-public sealed class LookAtCamera : Component
-{
-    public Transform? target;
-
-    protected override void Start() => target ??= Engine.Rendering.Camera.Main?.Transform;
-
-    protected override void LateUpdate()
-    {
-        if (target == null || !target.GameObject.IsAlive) return;
-        var to = Transform.Position - target.Position;
-        if (to.LengthSquared() > 1e-8f) Transform.Rotation = VectorMath.LookRotation(to);
-    }
-}
-
 /// <summary>Puts the level's blast effect and tracer into a map scene.</summary>
 public static class ThreatScene
 {

@@ -10,6 +10,7 @@ using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Combat.Hostages;
+using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.Combat.Threats;
 

@@ -7,6 +7,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.Combat.Threats;
 

@@ -92,7 +92,11 @@ public sealed class WheelManager : Component
     }
 
     /// <summary>Hidden mid-turn: nothing is paid and the spin stays with the player.</summary>
-    protected override void OnHidden()
+    protected override void OnHidden() => Halt();
+
+    /// <summary>Stops a turn where it is, paying nothing: the panel is going away (also while it
+    /// still slides out, so a turn cannot end and pay behind a closing panel).</summary>
+    public void Halt()
     {
         spin = false;
         asc?.Stop();

@@ -1,0 +1,119 @@
+using Ironyard.Engine;
+using Ironyard.Engine.Platform;
+using Ironyard.Engine.UI;
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Tests.Merge;
+
+namespace Ironyard.Game.Tests.Effects;
+
+/// <summary>
+/// A panel's entrance and exit through the panel stack: where it ends, that a closing panel takes no
+/// touch and leaves the back key to the panel under it, on frames of any length.
+/// </summary>
+public class PanelMotionTests
+{
+    private static Board Open(float frame)
+    {
+        var b = Board.Open(new Dictionary<int, int> { [0] = 1 }, maxProp: 3);
+        // Frames longer than the engine's usual cap: a machine too slow for the game.
+        b.Host.Runtime.Clock.MaximumDeltaTime = 0.5f;
+        b.Host.FrameStep = frame;
+        return b;
+    }
+
+    private static (GameObject Root, Transform Card, Image Dim, CanvasGroup Group) Speed(Board b)
+    {
+        var root = HomeSceneManager.me!.x2speed!;
+        return (root, root.Transform.Find("Card")!, root.Transform.Find("Dim")!.GameObject.GetComponent<Image>()!, root.GetComponent<CanvasGroup>()!);
+    }
+
+    /// <summary>Frames until the panels rest, counted; a slide that never ends fails here.</summary>
+    private static int Settle(Board b)
+    {
+        int frames = 0;
+        while (Settling.Moving(b.Game.Runtime) && frames < 200)
+        {
+            b.Host.RunFrames(1);
+            frames++;
+        }
+        Assert.True(frames < 200, "the panels came to rest");
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]
+    public void A_panel_opened_and_closed_with_its_motion_ends_in_place_and_lets_touches_through_on_its_way_out(float frame)
+    {
+        var b = Open(frame);
+        var home = HomeSceneManager.me!;
+        var (root, card, dim, group) = Speed(b);
+        var rest = card.Position;
+        float dimAlpha = dim.Color.a;
+
+        b.Host.Pointer.Tap("SpeedButton");
+        Assert.True(HomeSceneManager.IsShown(root));
+        Settle(b);
+        Assert.Equal(rest, card.Position);
+        Assert.Equal((dimAlpha, 1f, true), (dim.Color.a, group.Alpha, group.BlocksPointer));
+
+        // The back key starts the exit: closed for the stack at once, and a tap goes to the board.
+        b.Host.Pointer.PressKey(Key.Escape);
+        b.Host.RunFrames(1);
+        Assert.False(HomeSceneManager.IsShown(root));
+        Assert.Null(home.Top);
+        Assert.True(root.ActiveSelf, "still on its way out");
+        b.Host.Pointer.Tap("ShopButton");
+        Assert.True(HomeSceneManager.IsShown(home.shop), "the tap under the closing panel reached the board");
+        Settle(b);
+        Assert.False(root.ActiveSelf);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksPointer));
+
+        // Opened again, it comes in whole and ends where it did.
+        home.Close(home.shop);
+        Settle(b);
+        b.Host.Pointer.Tap("SpeedButton");
+        Settle(b);
+        Assert.True(HomeSceneManager.IsShown(root));
+        Assert.Equal(rest, card.Position);
+        Assert.Equal(dimAlpha, dim.Color.a);
+    }
+
+    [Fact]
+    public void Reopened_on_its_way_out_a_panel_comes_in_whole_and_stays_open()
+    {
+        var b = Open(0.25f);
+        var (root, card, dim, _) = Speed(b);
+        var rest = card.Position;
+        b.Host.Pointer.Tap("SpeedButton");
+        Settle(b);
+        b.Host.Pointer.PressKey(Key.Escape);
+        b.Host.RunFrames(1);
+        HomeSceneManager.me!.Open(root);
+        Settle(b);
+        Assert.True(HomeSceneManager.IsShown(root));
+        Assert.Same(root, HomeSceneManager.me.Top);
+        Assert.Equal(rest, card.Position);
+        Assert.True(dim.Color.a > 0.7f);
+    }
+
+    [Fact]
+    public void The_back_key_pressed_during_an_exit_answers_the_panel_under_it()
+    {
+        var b = Open(0.25f);
+        var home = HomeSceneManager.me!;
+        b.Host.Pointer.Tap("QuestButton");
+        Settle(b);
+        home.Open(home.buyGems);
+        Settle(b);
+        b.Host.Pointer.PressKey(Key.Escape);
+        b.Host.RunFrames(1);
+        b.Host.Pointer.PressKey(Key.Escape);
+        b.Host.RunFrames(1);
+        Settle(b);
+        Assert.False(HomeSceneManager.IsShown(home.buyGems) || HomeSceneManager.IsShown(home.quest));
+        Assert.False(home.buyGems!.ActiveSelf || home.quest!.ActiveSelf);
+        Assert.False(HomeSceneManager.IsShown(home.exit_), "two presses close two panels, and ask nothing");
+    }
+}
