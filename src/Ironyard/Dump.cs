@@ -95,6 +95,23 @@ public static class Dump
             }
             w.WriteEndArray();
 
+            // The hints' pointing hands on screen, each by the point its fingertip shows.
+            w.WriteStartArray("hints");
+            foreach (var g in shown)
+            {
+                if (g.Graphic.GetComponent<PointingHand>() == null) continue;
+                var tip = g.Graphic.Transform.Position;
+                w.WriteStartObject();
+                w.WriteString("name", g.Graphic.Transform.Parent?.GameObject.Name ?? g.Graphic.Name);
+                w.WriteStartArray("point");
+                w.WriteNumberValue(MathF.Round(tip.X, 1));
+                w.WriteNumberValue(MathF.Round(RenderFrame.CanvasHeight - tip.Y, 1));
+                w.WriteEndArray();
+                w.WriteNumber("scale", MathF.Round(g.Graphic.Transform.LocalScale.X, 3));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
             if (Prefs.Store.Unreadable.Count > 0)
             {
                 w.WriteStartArray("unreadable");

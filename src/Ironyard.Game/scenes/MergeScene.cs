@@ -25,6 +25,7 @@ public sealed class MergeScene : SceneDefinition
         BoardBuilder.Build(ct, runtime);
         FreeGunPackBuilder.Build(ct, runtime);
         PlayButtonBuilder.Build(ct);
+        var hints = TutorialBuilder.Build(ct, runtime);
         var settings = SettingsPanelBuilder.Build(ct, runtime);
         var (offline, offlineEarning) = ProgressPanelsBuilder.Offline(ct, runtime);
         var (x2speed, _) = ProgressPanelsBuilder.DoubleSpeedPanel(ct, runtime);
@@ -59,6 +60,7 @@ public sealed class MergeScene : SceneDefinition
         ToastBuilder.Build(toasts.Transform, runtime);
 
         runtime.Add(canvas);
+        runtime.Add(hints);
         runtime.Add(panels);
         runtime.Add(toasts);
         BackGroundMusic.AddTo(runtime, BackGroundMusic.MergeMusic, 0.55f);

@@ -9,27 +9,28 @@ namespace Ironyard.Game.UI;
 /// </summary>
 public static class IconShapes
 {
-    private const int Size = 128;
+    private const int DefaultSize = 128;
     private const int Samples = 4; // per axis, for smooth edges
 
     /// <summary>
     /// The picture at <paramref name="path"/>, made the first time: each pixel's coverage is the share
     /// of sub-samples inside the shape (x right, y up, both 0 to 1). Only pixels whose corners disagree
-    /// (the edges) are sub-sampled, which keeps it quick.
+    /// (the edges) are sub-sampled, which keeps it quick. A picture drawn large on screen may ask for
+    /// more than the usual 128 pixels a side.
     /// </summary>
-    public static Texture Get(ResourceStore assets, string path, Func<float, float, bool> inside)
+    public static Texture Get(ResourceStore assets, string path, Func<float, float, bool> inside, int size = DefaultSize)
     {
         if (assets.Texture(path) is { } existing) return existing;
-        var corner = new bool[(Size + 1) * (Size + 1)];
-        for (int row = 0; row <= Size; row++)
-            for (int col = 0; col <= Size; col++)
-                corner[row * (Size + 1) + col] = inside(col / (float)Size, 1f - row / (float)Size);
-        var px = new byte[Size * Size * 4];
-        for (int row = 0; row < Size; row++)
-            for (int col = 0; col < Size; col++)
+        var corner = new bool[(size + 1) * (size + 1)];
+        for (int row = 0; row <= size; row++)
+            for (int col = 0; col <= size; col++)
+                corner[row * (size + 1) + col] = inside(col / (float)size, 1f - row / (float)size);
+        var px = new byte[size * size * 4];
+        for (int row = 0; row < size; row++)
+            for (int col = 0; col < size; col++)
             {
-                int c0 = row * (Size + 1) + col;
-                bool a = corner[c0], b = corner[c0 + 1], c = corner[c0 + Size + 1], d = corner[c0 + Size + 2];
+                int c0 = row * (size + 1) + col;
+                bool a = corner[c0], b = corner[c0 + 1], c = corner[c0 + size + 1], d = corner[c0 + size + 2];
                 int alpha;
                 if (a == b && b == c && c == d) alpha = a ? 255 : 0;
                 else
@@ -37,14 +38,14 @@ public static class IconShapes
                     int hits = 0;
                     for (int sy = 0; sy < Samples; sy++)
                         for (int sx = 0; sx < Samples; sx++)
-                            if (inside((col + (sx + 0.5f) / Samples) / Size, 1f - (row + (sy + 0.5f) / Samples) / Size)) hits++;
+                            if (inside((col + (sx + 0.5f) / Samples) / size, 1f - (row + (sy + 0.5f) / Samples) / size)) hits++;
                     alpha = hits * 255 / (Samples * Samples);
                 }
-                int i = (row * Size + col) * 4;
+                int i = (row * size + col) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)alpha;
             }
-        var t = new Texture(path, "", Size, Size) { Pixels = px };
+        var t = new Texture(path, "", size, size) { Pixels = px };
         assets.AddTexture(t);
         return t;
     }
