@@ -295,7 +295,7 @@ public static class StartupClock
     /// button would take a press (the board is built and nothing lies over it).</summary>
     public static void WatchBoard(Runtime runtime)
     {
-        if (!Enabled || boardTakesPointer || runtime.ActiveSceneName != Ironyard.Game.Scenes.SceneNames.Merge) return;
+        if (!Enabled || boardTakesPointer || runtime.ActiveSceneName != Ironyard.Game.Core.SceneNames.Merge) return;
         if (!boardShown)
         {
             boardShown = true;

@@ -3,14 +3,9 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Combat;
-using Ironyard.Game.Combat.Player;
-using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Audio;
-using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 
@@ -120,9 +115,9 @@ public sealed partial class LevelTask : Component
         LookTarget = false;
         waitToWalk = false;
         isHeadShot = false;
-        Hostage.isVisible = false;
+        CombatLinks.hostageVisible = false;
         SelectLevel.enemyStrength = record.EnemyStrength;
-        WaveDescription.PlayerDamage = () => WeaponManager.playerdamage;
+        WaveDescription.PlayerDamage = () => CombatLinks.playerDamage;
 
         totalTask = Runtime.FindAllWithTag(TargetTextTag);
         me = this;
@@ -272,10 +267,10 @@ public sealed partial class LevelTask : Component
         }
         h -= AllHostageHealth.Sum();
 
-        if (WeaponManager.selected < record.MinimumGun)
+        if (CombatLinks.selectedGun < record.MinimumGun)
             h = Mathf.RoundToInt(h * (LevelLoader.CurrentLevel is 15 or 16 ? 0.6f : 0.8f));
 
-        var stats = character?.GetComponent<PlayerStats>();
+        var stats = character?.GetComponent<IPlayerHealth>();
         if (stats != null)
         {
             stats.health = h;
@@ -283,12 +278,12 @@ public sealed partial class LevelTask : Component
         }
         HostageCheck();
 
-        int g = Math.Max(WeaponManager.selected, record.MinimumGun);
+        int g = Math.Max(CombatLinks.selectedGun, record.MinimumGun);
         int c = DamagePerHit(g);
         EnemyHealth[0] = c;
         EnemyHealth[1] = 2 * c;
         EnemyHealth[2] = 3 * c;
-        WeaponManager.playerdamage = c;
+        CombatLinks.playerDamage = c;
 
         ac = Runtime.Assets.Clip("Fire/R2");
         ec = Runtime.Assets.Clip("Fire/P1");
@@ -429,7 +424,7 @@ public sealed partial class LevelTask : Component
     private void GoGo()
     {
         AudioManager.me?.GoGo();
-        if (Hostage.isVisible) Invoke(PlayHelp, 1f);
+        if (CombatLinks.hostageVisible) Invoke(PlayHelp, 1f);
     }
 
     private void PlayHelp() => AudioManager.me?.Save();

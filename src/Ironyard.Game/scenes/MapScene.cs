@@ -1,13 +1,13 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes.Maps;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Scenes;
 

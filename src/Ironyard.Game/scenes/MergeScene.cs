@@ -7,6 +7,7 @@ using Ironyard.Game.Services.Home;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Rewards.Wheel;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Scenes;
 

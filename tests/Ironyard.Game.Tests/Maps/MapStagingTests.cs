@@ -2,7 +2,7 @@ using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Maps;
 

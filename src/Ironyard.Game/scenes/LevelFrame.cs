@@ -7,10 +7,12 @@ using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Combat.Threats;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Audio;
 
-namespace Ironyard.Game.Level.Hud;
+using Ironyard.Game.Level;
+using Ironyard.Game.Level.Hud;
+
+namespace Ironyard.Game.Scenes;
 
 /// <summary>
 /// Puts a level into a map scene, in the order the pieces need each other: the head-up display and
@@ -59,7 +61,7 @@ public static class LevelFrame
         var assets = runtime.Assets;
         var canvas = Engine.UI.Canvas.Create("LevelCanvas", sortOrder: 10);
         var ct = canvas.Transform;
-        var hud = LevelHud.Build(ct, assets);
+        var hud = LevelHud.Build(ct, assets, MobileInputRig.RingRadius);
         hud.LevelName.GameObject.AddComponent<ShowLevel>();
         var manager = new GameObject("GamePlayManager", rect: true);
         ((RectTransform)manager.Transform).Stretch();
