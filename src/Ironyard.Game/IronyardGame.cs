@@ -6,8 +6,8 @@ using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Combat.Enemies;
-using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game;
 

@@ -9,6 +9,7 @@ using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat;
 
 namespace Ironyard;
 

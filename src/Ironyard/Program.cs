@@ -178,11 +178,13 @@ public static class Program
             double elapsed = clock.Elapsed.TotalSeconds;
             float dt = options.FixedStep ?? (float)(elapsed - last);
             last = elapsed;
+            long frameStart = Stopwatch.GetTimestamp();
             runtime.RunFrame(dt);
 
             if (!options.Headless)
                 runtime.Render(frame);
-            else if (!lockStep)
+            SwitchClock.AfterFrame(runtime.ActiveSceneName, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            if (options.Headless && !lockStep)
                 PaceHeadless(runtime, clock, elapsed);
             if (firstFrame)
             {
@@ -194,6 +196,7 @@ public static class Program
             runner?.AfterFrame(backend.Window);
             if (options.Headless && runner is { Exhausted: true }) break;
         }
+        SwitchClock.Report();
         return 0;
     }
 
@@ -234,6 +237,41 @@ public sealed class OpenedProfile : IDisposable
     }
 }
 
+/// <summary>
+/// Scene switch timing, printed when IRONYARD_SWITCH_TIMING is set (run uncapped, IRONYARD_UNCAPPED=1,
+/// so a frame's time is its work): for every scene that ends, its frame count, its first frame (the
+/// take-over, which builds it) and its longest frame. A switch is the loading scene's frames and the
+/// next scene's first ones.
+/// </summary>
+public static class SwitchClock
+{
+    private static readonly bool Enabled = Environment.GetEnvironmentVariable("IRONYARD_SWITCH_TIMING") == "1";
+    private static string scene = "";
+    private static int frames;
+    private static double first, longest;
+    private static int longestAt;
+
+    public static void AfterFrame(string activeScene, double ms)
+    {
+        if (!Enabled) return;
+        if (activeScene != scene)
+        {
+            Report();
+            (scene, frames, first, longest, longestAt) = (activeScene, 0, ms, 0, 0);
+        }
+        if (ms > longest) (longest, longestAt) = (ms, frames);
+        frames++;
+    }
+
+    /// <summary>The scene now running, as far as it got (called when the game ends).</summary>
+    public static void Report()
+    {
+        if (!Enabled || frames == 0) return;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"switch: scene {scene}: {frames} frames, take-over frame {first:0.0} ms, longest {longest:0.0} ms (frame {longestAt})"));
+    }
+}
+
 /// <summary>Start-up timing: printed when IRONYARD_STARTUP_TIMING is set, for the start-up benchmark.</summary>
 public static class StartupClock
 {
@@ -257,7 +295,7 @@ public static class StartupClock
     /// button would take a press (the board is built and nothing lies over it).</summary>
     public static void WatchBoard(Runtime runtime)
     {
-        if (!Enabled || boardTakesPointer || runtime.ActiveSceneName != Ironyard.Game.Scenes.SceneNames.Merge) return;
+        if (!Enabled || boardTakesPointer || runtime.ActiveSceneName != Ironyard.Game.Core.SceneNames.Merge) return;
         if (!boardShown)
         {
             boardShown = true;

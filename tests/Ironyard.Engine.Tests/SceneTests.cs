@@ -215,3 +215,131 @@ public class ScenePreparationTests
         Assert.Equal(new[] { "built" }, log);
     }
 }
+
+/// <summary>
+/// A scene's staging on the main thread during a background load: the parts it makes ahead are the
+/// ones its build adds, and a switch never waits for it.
+/// </summary>
+public class SceneStagingTests
+{
+    private static Rendering.Mesh Triangle(string name) =>
+        new(name, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [new(0, 0, -1), new(0, 0, -1), new(0, 0, -1)], [Rgba32.White, Rgba32.White, Rgba32.White], [0, 1, 2]);
+
+    /// <summary>Stages <paramref name="ahead"/> objects of template "T" (one a step, each with its mesh); its build makes three.</summary>
+    private sealed class StagedScene(int ahead, int stepMs, List<GameObject> madeAhead, List<GameObject> built, List<int> stagedOnThread) : SceneDefinition
+    {
+        public override IEnumerable<IReadOnlyList<Rendering.Mesh>> Stage(Runtime runtime)
+        {
+            for (int i = 0; i < ahead; i++)
+            {
+                stagedOnThread.Add(Environment.CurrentManagedThreadId);
+                if (stepMs > 0) Thread.Sleep(stepMs);
+                var go = runtime.Templates.MakeAhead("T", runtime);
+                madeAhead.Add(go);
+                yield return [go.GetComponent<Rendering.MeshRenderer>()!.Mesh!];
+            }
+        }
+
+        public override void Build(Runtime runtime)
+        {
+            for (int i = 0; i < 3; i++) built.Add(runtime.Instantiate("T"));
+        }
+    }
+
+    private sealed record Run(Hosting.HeadlessHost Host, List<GameObject> Ahead, List<GameObject> Built, List<int> Threads, Func<int> Made);
+
+    private static Run Host(int ahead, int stepMs = 0)
+    {
+        var host = new Hosting.HeadlessHost(assetsFolder: Path.GetTempPath());
+        int made = 0;
+        host.Runtime.Templates.Register("T", _ =>
+        {
+            var go = new GameObject("t" + made++);
+            go.AddComponent(new Rendering.MeshRenderer { Mesh = Triangle("t") });
+            return go;
+        });
+        List<GameObject> aheadList = new(), built = new();
+        List<int> threads = new();
+        host.Runtime.Scenes.Register("A", () => new LambdaScene(rt => rt.Add(new GameObject("a"))));
+        host.Runtime.Scenes.Register("B", () => new StagedScene(ahead, stepMs, aheadList, built, threads));
+        host.Runtime.StartWith("A");
+        host.RunFrames(2);
+        return new Run(host, aheadList, built, threads, () => made);
+    }
+
+    private static void Wait(Run run, AsyncOperation op, int madeAhead)
+    {
+        for (int i = 0; i < 400 && run.Ahead.Count < madeAhead; i++)
+        {
+            run.Host.RunFrames(1);
+            Thread.Sleep(2); // the preparation (none here) finishes on a worker
+        }
+        Assert.Equal(madeAhead, run.Ahead.Count);
+        Assert.Equal("A", run.Host.Runtime.ActiveSceneName);
+        op.AllowSceneActivation = true;
+        run.Host.RunFrames(2);
+        Assert.Equal("B", run.Host.Runtime.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(0)] // nothing staged: the build makes all three
+    [InlineData(2)] // two made ahead, the third made by the build
+    [InlineData(5)] // more than the build takes: the rest is dropped
+    public void The_build_adds_what_was_made_ahead_in_order_and_makes_the_rest_itself(int ahead)
+    {
+        var run = Host(ahead);
+        var op = run.Host.Runtime.LoadSceneAsync("B");
+        op.AllowSceneActivation = false;
+        Wait(run, op, ahead);
+
+        Assert.All(run.Threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+        Assert.Equal(run.Ahead.Take(3), run.Built.Take(Math.Min(3, ahead)));
+        Assert.Equal(new[] { "t0", "t1", "t2" }, run.Built.Select(b => b.Name)); // the same objects as a build alone makes
+        Assert.All(run.Built, b => Assert.True(b.ActiveInHierarchy));
+        Assert.Equal(0, run.Host.Runtime.Templates.MadeAheadCount); // nothing kept past the build
+        Assert.Equal(Math.Max(ahead, 3), run.Made());
+
+        // After the build a template makes new objects again, never a dropped one.
+        var later = run.Host.Runtime.Templates.Create("T", run.Host.Runtime);
+        Assert.DoesNotContain(later, run.Ahead);
+    }
+
+    [Fact]
+    public void What_was_made_ahead_is_uploaded_during_the_wait_and_never_handed_out_outside_its_build()
+    {
+        var run = Host(2);
+        var op = run.Host.Runtime.LoadSceneAsync("B");
+        op.AllowSceneActivation = false;
+        var frame = new Rendering.RenderFrame();
+        for (int i = 0; i < 400 && run.Host.Backend.Uploaded.Count < 2; i++)
+        {
+            run.Host.RunFrames(1);
+            run.Host.Runtime.Render(frame);
+            Thread.Sleep(2);
+        }
+        Assert.Equal(run.Ahead.Select(a => a.GetComponent<Rendering.MeshRenderer>()!.Mesh), run.Host.Backend.Uploaded);
+
+        // The old scene asking for the template during the wait gets a new object.
+        var during = run.Host.Runtime.Templates.Create("T", run.Host.Runtime);
+        Assert.DoesNotContain(during, run.Ahead);
+
+        // A load replaced by a direct switch drops what it made ahead.
+        run.Host.Runtime.LoadScene("B");
+        run.Host.RunFrames(1);
+        Assert.Equal("B", run.Host.Runtime.ActiveSceneName);
+        Assert.Empty(run.Built.Intersect(run.Ahead));
+        Assert.All(run.Ahead, a => Assert.Null(a.Runtime));
+    }
+
+    [Fact]
+    public void A_switch_allowed_at_once_does_not_wait_for_the_staging()
+    {
+        var run = Host(1000, stepMs: 1); // a few steps a frame
+        run.Host.Runtime.LoadSceneAsync("B");
+        run.Host.RunFrames(2);
+        Assert.Equal("B", run.Host.Runtime.ActiveSceneName);
+        Assert.True(run.Ahead.Count < 1000);
+        Assert.Equal(3, run.Built.Count);
+    }
+}
+

@@ -1,7 +1,7 @@
 using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Microsoft.Data.Sqlite;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 
 namespace Ironyard.Soak.Tests;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Rewards.Quests;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Soak.Tests;
 

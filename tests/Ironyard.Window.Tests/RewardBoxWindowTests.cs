@@ -8,7 +8,7 @@ namespace Ironyard.Window.Tests;
 public class RewardBoxWindowTests
 {
     private const string Now = "2026-05-01T09:30:00";
-    private static readonly int Stamp = Game.Core.WallClockStamps.Seconds(new DateTime(2026, 5, 1, 9, 30, 0));
+    private static readonly int Stamp = Game.Platform.WallClockStamps.Seconds(new DateTime(2026, 5, 1, 9, 30, 0));
 
     private static List<string?> Labels(JsonElement dump, string name) =>
         dump.GetProperty("labels").EnumerateArray().Where(l => l.GetProperty("name").GetString() == name).Select(l => l.GetProperty("text").GetString()).ToList();

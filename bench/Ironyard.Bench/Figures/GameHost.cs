@@ -11,10 +11,9 @@ using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Combat.Threats;
-using Ironyard.Game.Combat;
 using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Bench.Figures;
 

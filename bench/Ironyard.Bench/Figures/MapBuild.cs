@@ -3,8 +3,8 @@ using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Resources;
 using Ironyard.Game;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Scenes.Maps;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Bench.Figures;
 

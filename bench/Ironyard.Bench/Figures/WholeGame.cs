@@ -24,6 +24,11 @@ public static class WholeGame
             case "frames":
                 Frames(n, ShotsOption(args), SizeOption(args));
                 return 0;
+            case "seed":
+                // A profile for the executable: the board the frame runs use (bench/switches.sh).
+                if (args.Length < 3) throw new ArgumentException("game seed DIR");
+                GameHost.SeedFullBoard(args[2]);
+                return 0;
             case "memory-bare":
                 BareMemory(SizeOption(args));
                 return 0;
@@ -37,7 +42,7 @@ public static class WholeGame
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }

@@ -8,7 +8,7 @@ using Ironyard.Game;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Bench.Scenes;
 

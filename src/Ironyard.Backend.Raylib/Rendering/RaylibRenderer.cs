@@ -95,6 +95,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Upload(Ironyard.Engine.Rendering.Mesh mesh) => scene.Upload(mesh);
 
+    public void Upload(Ironyard.Engine.Rendering.Texture picture) => textures.TryGet(picture, out _);
+
     /// <summary>Black bars, the clear colour inside the canvas area, and the scissor left on that area.</summary>
     private static void Clear(in CanvasFit fit, Rgba32 c)
     {

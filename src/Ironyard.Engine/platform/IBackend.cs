@@ -81,6 +81,9 @@ public interface IRenderer
 
     /// <summary>Makes a mesh ready to draw ahead of its first use (main thread; drawing it uploads it anyway).</summary>
     void Upload(Rendering.Mesh mesh) { }
+
+    /// <summary>Makes a picture ready to draw ahead of its first use (main thread; drawing it uploads it anyway).</summary>
+    void Upload(Rendering.Texture picture) { }
 }
 
 public interface IInputSource

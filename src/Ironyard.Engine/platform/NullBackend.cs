@@ -26,7 +26,7 @@ public sealed class NullBackend : IBackend, IWindow, IRenderer, IInputSource
     public void SaveScreenshot(string file) { }
     public void Render(RenderFrame frame) => FramesRendered++;
 
-    /// <summary>Meshes handed over ahead of their first draw (<see cref="IRenderer.Upload"/>).</summary>
+    /// <summary>Meshes handed over ahead of their first draw (<see cref="IRenderer.Upload(Mesh)"/>).</summary>
     public List<Mesh> Uploaded { get; } = new();
 
     public void Upload(Mesh mesh) => Uploaded.Add(mesh);

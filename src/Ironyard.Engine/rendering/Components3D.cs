@@ -87,6 +87,15 @@ public sealed class MeshRenderer : ViewComponent
         if (Mesh == null || Tint.a <= 0f) return;
         frame.Meshes.Add(new MeshDraw { Mesh = Mesh, World = Transform.LocalToWorld, Tint = Tint.ToRgba32(), Unlit = Unlit });
     }
+
+    /// <summary>Every mesh drawn in a tree, hidden parts included, each once: what to upload ahead of its first draw.</summary>
+    public static IReadOnlyList<Mesh> MeshesIn(GameObject root)
+    {
+        var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeHidden: true))
+            if (r.Mesh != null) meshes.Add(r.Mesh);
+        return meshes.ToArray();
+    }
 }
 
 /// <summary>

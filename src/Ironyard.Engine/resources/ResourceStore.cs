@@ -13,7 +13,8 @@ namespace Ironyard.Engine.Resources;
 public sealed class ResourceStore
 {
     private readonly IAudioBackend audio;
-    private readonly Dictionary<string, Texture?> textures = new();
+    // Pictures may be made on a scene's preparation worker while the main thread reads others.
+    private readonly ConcurrentDictionary<string, Texture?> textures = new();
     private readonly Dictionary<string, AudioClip?> clips = new();
     private readonly ConcurrentDictionary<string, string?> texts = new();
 
@@ -35,14 +36,11 @@ public sealed class ResourceStore
     public string SoundPath(string path) => Path.Combine(Root, "sounds", path + ".wav");
     public string DataPath(string path) => Path.Combine(Root, "data", path + ".json");
 
-    public Texture? Texture(string path)
+    public Texture? Texture(string path) => textures.GetOrAdd(path, p =>
     {
-        if (textures.TryGetValue(path, out var t)) return t;
-        string file = PicturePath(path);
-        t = PngHeader.TryRead(file, out int w, out int h) ? new Texture(path, file, w, h) : null;
-        textures[path] = t;
-        return t;
-    }
+        string file = PicturePath(p);
+        return PngHeader.TryRead(file, out int w, out int h) ? new Texture(p, file, w, h) : null;
+    });
 
     /// <summary>Registers a picture made in memory under a path (generated icons, test pictures).</summary>
     public void AddTexture(Texture texture) => textures[texture.Path] = texture;

@@ -210,6 +210,7 @@ public sealed class Runtime
         RunDelayedDestroys();
         FlushDestroys();
         CheckBackgroundLoad();
+        StageWaitingScene();
     }
 
     /// <summary>A frame while frozen: only the trees that run while frozen start, step and get the pointer.</summary>
@@ -318,14 +319,56 @@ public sealed class Runtime
     /// <summary>Main-thread time a frame may spend handing a waiting scene's meshes to the backend.</summary>
     private const double UploadBudgetMs = 4;
 
+    /// <summary>Main-thread time a frame of the wait may spend on the waiting scene's staging steps (a step is never cut short).</summary>
+    private const double StageBudgetMs = 6;
+
     /// <summary>After a frame is shown, a few of the next scene's prepared meshes go to the backend, so its first frame need not.</summary>
     private void UploadPrepared()
     {
-        if (pendingAsync is not { PrepareTask: { IsCompletedSuccessfully: true } work } op) return;
-        var meshes = work.Result;
+        if (pendingAsync is not { Cancelled: false } op) return;
+        var meshes = op.Uploads;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (op.Uploaded < meshes.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
             Backend.Renderer.Upload(meshes[op.Uploaded++]);
+    }
+
+    /// <summary>
+    /// At the end of a frame of a loading wait: once the scene's preparation is done its meshes join the
+    /// uploads, and then its staging steps run, a few a frame.
+    /// </summary>
+    private void StageWaitingScene()
+    {
+        if (pendingAsync is not { Cancelled: false, StagingDone: false, Definition: { } definition } op) return;
+        if (op.PrepareTask is { IsCompleted: false }) return; // staging reads what the worker is still filling
+        if (op.Staging == null)
+        {
+            if (op.PrepareTask is { IsCompletedSuccessfully: true } work) op.Uploads.AddRange(work.Result);
+            op.Staging = definition.Stage(this).GetEnumerator();
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            bool more;
+            try
+            {
+                more = op.Staging.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // What was made ahead so far is whole; the build makes the rest itself.
+                Console.Error.WriteLine($"Staging the scene failed ({e.Message}); it is built without the rest.");
+                more = false;
+            }
+            if (!more)
+            {
+                op.Staging.Dispose();
+                op.Staging = null;
+                op.StagingDone = true;
+                return;
+            }
+            op.Uploads.AddRange(op.Staging.Current);
+        }
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StageBudgetMs);
     }
 
     /// <summary>Waits for a scene's preparation; a failure there only means the build reads the files itself.</summary>
@@ -634,6 +677,7 @@ public sealed class Runtime
         if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
         if (pendingAsync != null) pendingAsync.Cancelled = true;
         pendingAsync = null;
+        Templates.DropMadeAhead();
         pendingScene = name;
     }
 
@@ -642,8 +686,9 @@ public sealed class Runtime
     {
         if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
         if (pendingAsync != null) pendingAsync.Cancelled = true;
+        Templates.DropMadeAhead();
         var definition = Scenes.Create(name);
-        var op = new AsyncOperation(name);
+        var op = new AsyncOperation(name) { Definition = definition };
         var paths = definition.Preload.ToArray();
         var assets = Assets;
         if (paths.Length > 0) op.PreloadTask = Task.Run(() => assets.Warm(paths));
@@ -677,8 +722,12 @@ public sealed class Runtime
         delayedDestroys.RemoveAll(d => !d.Go.IsAlive);
 
         ActiveSceneName = name;
-        if (op is { PrepareTask: { } work } && op.SceneName == name) JoinPrepared(work);
-        Scenes.Create(name).Build(this);
+        bool loaded = op != null && op.SceneName == name;
+        if (loaded && op!.PrepareTask is { } work) JoinPrepared(work);
+        // A background load's own definition holds what its staging made during the wait.
+        var definition = (loaded ? op!.Definition : null) ?? Scenes.Create(name);
+        if (!loaded) Templates.DropMadeAhead();
+        Templates.HandOutWhile(() => definition.Build(this));
         firstFrameOfScene = true;
         if (op != null && op.SceneName == name) op.IsDone = true;
         SceneBuilt?.Invoke(name);

@@ -16,6 +16,16 @@ public abstract class SceneDefinition
     /// The take-over never waits for it: the switch joins the work if it is still running.
     /// </summary>
     public virtual IReadOnlyList<Rendering.Mesh> Prepare(Resources.ResourceStore assets) => [];
+
+    /// <summary>
+    /// Work on the main thread while a background load waits, once <see cref="Prepare"/> is done: each
+    /// step makes a part of the scene detached (never added, touching neither the live tree nor the
+    /// game's state) and keeps it in this definition, or with <see cref="Resources.TemplateRegistry.MakeAhead"/>,
+    /// for <see cref="Build"/> to add. A step returns the meshes it made, which are uploaded like the
+    /// prepared ones. Steps run a few each frame of the wait, within a time budget; the take-over runs
+    /// none of what is left, so <see cref="Build"/> makes any part not made ahead itself.
+    /// </summary>
+    public virtual IEnumerable<IReadOnlyList<Rendering.Mesh>> Stage(Runtime runtime) => [];
 }
 
 /// <summary>
@@ -40,6 +50,19 @@ public sealed class AsyncOperation
     /// <summary>The scene's <see cref="SceneDefinition.Prepare"/> work, and how many of its meshes went to the backend.</summary>
     internal Task<IReadOnlyList<Rendering.Mesh>>? PrepareTask { get; set; }
     internal int Uploaded { get; set; }
+
+    /// <summary>The definition being loaded: what its staging made is kept in it for its build.</summary>
+    internal SceneDefinition? Definition { get; set; }
+
+    /// <summary>The definition's staging steps, begun once its preparation is done; null when finished or not begun.</summary>
+    internal IEnumerator<IReadOnlyList<Rendering.Mesh>>? Staging { get; set; }
+    internal bool StagingDone { get; set; }
+
+    /// <summary>Whether the scene's staging has run all its steps (it takes over either way).</summary>
+    public bool IsStaged => StagingDone;
+
+    /// <summary>The meshes to hand to the backend during the wait: the prepared ones, then those the staging made.</summary>
+    internal List<Rendering.Mesh> Uploads { get; } = new();
 }
 
 /// <summary>Scene definitions by name.</summary>

@@ -20,6 +20,15 @@ public sealed class Image : Graphic
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Every picture shown by the images of a tree, hidden parts included, each once: what to upload ahead of its first draw.</summary>
+    public static IReadOnlyList<Texture> PicturesIn(GameObject root)
+    {
+        var pictures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var image in root.GetComponentsInChildren<Image>(includeHidden: true))
+            if (image.Picture != null) pictures.Add(image.Picture);
+        return pictures.ToArray();
+    }
+
     internal override void Emit(RenderFrame frame, float alpha)
     {
         if (Color.a * alpha <= 0.001f) return;

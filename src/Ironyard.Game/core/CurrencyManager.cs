@@ -79,15 +79,9 @@ public sealed class CurrencyManager : BalanceDisplay
     }
 
     /// <summary>The money stored under a key; text that is not an unsigned 64-bit decimal reads as the default.</summary>
-    public static ulong GetLong(string key, ulong val)
-    {
-        string text = Prefs.Store.GetString(key, val.ToString(CultureInfo.InvariantCulture));
-        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v)) return v;
-        Prefs.Store.ReportUnreadable(key);
-        return val;
-    }
+    public static ulong GetLong(string key, ulong val) => Prefs.GetMoney(key, val);
 
-    public static void SetLong(string key, ulong val) => Prefs.Store.SetString(key, val.ToString(CultureInfo.InvariantCulture));
+    public static void SetLong(string key, ulong val) => Prefs.SetMoney(key, val);
 
     public static ulong Max(ulong a, ulong b) => a > b ? a : b;
 

@@ -1,7 +1,5 @@
 using Ironyard.Engine;
-using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Core;
 
@@ -17,6 +15,9 @@ public sealed class Loading : Component
     public int count;
     public AsyncOperation? asyncLoad;
     public SplashAnimation? anim;
+    /// <summary>Makes the training level the one to play (the scene flow knows no levels, so the
+    /// splash scene's builder hands it the levels' own step).</summary>
+    public Action? chooseTraining;
 
     static Loading() => GameStatics.Register(() =>
     {
@@ -31,7 +32,7 @@ public sealed class Loading : Component
 
         if (SavedKeys.GunAdded.Exists()) return;
         SceneToLoad = SceneNames.Map1;
-        LevelLoader.CurrentLevel = LevelDescription.me?.allLevels.Length ?? 1;
+        chooseTraining?.Invoke();
         SavedKeys.GunAdded.WriteInt(1);
         SavedKeys.SlotState.WriteInt(1, 1);
     }
@@ -75,26 +76,5 @@ public sealed class Loading : Component
     {
         Runtime.Audio.Resume();
         if (asyncLoad != null) asyncLoad.AllowSceneActivation = true;
-    }
-}
-
-/// <summary>
-/// The static change events whose subscribers belong to the board scene. The loading scene empties
-/// them all at every switch; each owner registers how to empty its own.
-/// </summary>
-public static class BoardEvents
-{
-    private static readonly List<Action> clears = new();
-
-    public static void Register(Action clear)
-    {
-        lock (clears) clears.Add(clear);
-    }
-
-    public static void ClearAll()
-    {
-        Action[] all;
-        lock (clears) all = clears.ToArray();
-        foreach (var c in all) c();
     }
 }

@@ -1,3 +1,4 @@
+using Ironyard.Game.Platform;
 namespace Ironyard.Game.Core;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Effects;
 
@@ -14,10 +13,14 @@ public sealed class LookAtCamera : Component
 {
     public bool isSmooth;
 
+    /// <summary>Where the hostage is (<c>Hostage.location</c>), or none. The effects know no hostage:
+    /// the level's <c>CombatLinks</c>, which keeps that location, points this at it once.</summary>
+    public static Func<Transform?> HostageLocation = () => null;
+
     private Transform? myCam;
 
     protected override void Start() =>
-        myCam = isSmooth && Hostage.location is { GameObject.IsAlive: true } hostage ? hostage : Camera.Main?.Transform;
+        myCam = isSmooth && HostageLocation() is { GameObject.IsAlive: true } hostage ? hostage : Camera.Main?.Transform;
 
     protected override void LateUpdate()
     {

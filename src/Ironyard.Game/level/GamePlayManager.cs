@@ -6,13 +6,10 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Services.Ads;
-using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Settings;
-using Ironyard.Game.Combat.Threats;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Level;
 
@@ -72,10 +69,10 @@ public sealed partial class GamePlayManager : Component
 
     // Taken in the first-frame step: searching the scene from a per-frame step (the countdown, a hit)
     // would rebuild the engine's step lists while they are being walked.
-    private PlayerStats? stats;
+    private IPlayerHealth? stats;
     private Engine.Rendering.Camera? cam;
 
-    private PlayerStats? Stats => stats is { IsAlive: true } ? stats : null;
+    private IPlayerHealth? Stats => stats is Engine.Component { IsAlive: true } ? stats : null;
 
     static GamePlayManager() => GameStatics.Register(() =>
     {
@@ -93,7 +90,7 @@ public sealed partial class GamePlayManager : Component
 
     protected override void Start()
     {
-        stats = Runtime.FindObjectOfType<PlayerStats>();
+        stats = Runtime.FindObjectOfType<IPlayerHealth>();
         cam = Engine.Rendering.Camera.Main;
         oldTotalKill = Quest.TotalKill;
         oldTotalHeadShoot = Quest.TotalHeadShoot;
@@ -362,7 +359,7 @@ public sealed partial class GamePlayManager : Component
         foreach (var go in failureOnly) go.SetActive(!won);
         gameOverUI?.SetActive(true);
         // A blast still muffling the sound or glaring over the view ends with the fight.
-        BombEffect.me?.StopFxAllFx();
+        CombatLinks.bombEffects?.StopFxAllFx();
         waitForAnimation = 1.5f;
     }
 

@@ -13,6 +13,9 @@ namespace Ironyard.Game.Level;
 /// </summary>
 public sealed class HealthManager : Component
 {
+    /// <summary>Where a missile launcher's bar sits above it (its countdown tag pins to the same point).</summary>
+    public static readonly Vector3 LauncherOffset = new(0, 1.05f, 0);
+
     private static HealthManager? me;
     private static Camera? cam;
     private static Transform? camTransform;

@@ -24,6 +24,9 @@ public sealed class LevelLoader : Component
         set => lvl = value;
     }
 
+    /// <summary>The training level, the last record of the catalogue (1 with none), becomes the one to play.</summary>
+    public static void ChooseTraining() => CurrentLevel = LevelDescription.me?.allLevels.Length ?? 1;
+
     /// <summary>The layout made for this scene, once created.</summary>
     public GameObject? layout;
 

@@ -3,7 +3,6 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Services.Tuning;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Level;
 

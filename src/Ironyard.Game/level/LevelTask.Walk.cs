@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Game.Services.Audio;
-using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 
@@ -78,7 +77,7 @@ public sealed partial class LevelTask
         playerState++;
         playerIndex = 0;
         Invoke(CreateNewWave, 1f);
-        if (Hostage.isVisible) AudioManager.me?.Save();
+        if (CombatLinks.hostageVisible) AudioManager.me?.Save();
     }
 
     private void SetLookPoint()
@@ -114,7 +113,7 @@ public sealed partial class LevelTask
             hasHostage = false;
             lockLook = true;
             Invoke(LookNow, 1.5f);
-            Hostage.me?.Move(val);
+            CombatLinks.hostage?.Move(val);
             if (val) OpenHostageBar();
             return r;
         }
@@ -134,8 +133,8 @@ public sealed partial class LevelTask
         if (waves.Contains(playerState))
         {
             if (waves.Length == 0 || waves[0] != playerState) return;
-            pivot = Hostage.me?.GetMyPos() ?? pivot;
-            if (init && Hostage.isVisible)
+            pivot = CombatLinks.hostage?.GetMyPos() ?? pivot;
+            if (init && CombatLinks.hostageVisible)
             {
                 // The bar opens once the view has turned and the hostage has moved (in getX).
                 hasHostage = true;
@@ -143,13 +142,13 @@ public sealed partial class LevelTask
                 return;
             }
             init = true;
-            Hostage.me?.Move(true);
+            CombatLinks.hostage?.Move(true);
             OpenHostageBar();
             return;
         }
-        if (!Hostage.isVisible) return;
+        if (!CombatLinks.hostageVisible) return;
         hostageIndex++;
-        if (Hostage.location != null) pivot = Hostage.location.Position;
+        if (CombatLinks.hostageLocation != null) pivot = CombatLinks.hostageLocation.Position;
         CloseHostageBar();
         bool nextStarts = hostageIndex < hostageData.Length && hostageData[hostageIndex].waveIndices is { Length: > 0 } w && w[0] == playerState;
         if (init)
@@ -161,10 +160,10 @@ public sealed partial class LevelTask
         init = true;
         if (nextStarts)
         {
-            Hostage.me?.Move(true);
+            CombatLinks.hostage?.Move(true);
             OpenHostageBar();
         }
-        else Hostage.me?.Move(false);
+        else CombatLinks.hostage?.Move(false);
     }
 
     /// <summary>Opens the health bar of escort <see cref="hostageIndex"/>; an escort whose bar is open already keeps it.</summary>

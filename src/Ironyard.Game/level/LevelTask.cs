@@ -3,14 +3,9 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Combat;
-using Ironyard.Game.Combat.Player;
-using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Audio;
-using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 
@@ -120,9 +115,9 @@ public sealed partial class LevelTask : Component
         LookTarget = false;
         waitToWalk = false;
         isHeadShot = false;
-        Hostage.isVisible = false;
+        CombatLinks.hostageVisible = false;
         SelectLevel.enemyStrength = record.EnemyStrength;
-        WaveDescription.PlayerDamage = () => WeaponManager.playerdamage;
+        WaveDescription.PlayerDamage = () => CombatLinks.playerDamage;
 
         totalTask = Runtime.FindAllWithTag(TargetTextTag);
         me = this;
@@ -206,6 +201,31 @@ public sealed partial class LevelTask : Component
         return enemy;
     }
 
+    /// <summary>
+    /// During the loading wait: level <paramref name="level"/>'s layout and every enemy its waves will make,
+    /// with their death bodies, made ahead from their templates in the order the driver asks for them
+    /// (see <see cref="Engine.Resources.TemplateRegistry.MakeAhead"/>). One step a made object; each
+    /// returns the meshes it draws.
+    /// </summary>
+    public static IEnumerable<IReadOnlyList<Engine.Rendering.Mesh>> MakeAhead(Runtime runtime, int level)
+    {
+        var layout = runtime.Templates.TryMakeAhead(LevelLayout.TemplatePrefix + level.ToString(CultureInfo.InvariantCulture), runtime);
+        if (layout == null || layout.Transform.ChildCount < 2) yield break;
+        yield return [];
+        var waves = layout.Transform.GetChild(1);
+        foreach (var wave in waves.Children.ToArray())
+            foreach (var spawn in wave.Children.ToArray())
+            {
+                var enemy = runtime.Templates.TryMakeAhead(EnemyFolder + spawn.GameObject.Name, runtime);
+                if (enemy == null) continue;
+                yield return Engine.Rendering.MeshRenderer.MeshesIn(enemy);
+                var owner = (IHasDeathBody?)(enemy.Transform.ChildCount > 0 ? enemy.Transform.GetChild(0).GameObject.GetComponent<ISoldier>() : null)
+                    ?? enemy.GetComponent<IChopper>();
+                if (owner?.myDoll is { } doll && runtime.Templates.TryMakeAhead(doll, runtime) is { } body)
+                    yield return Engine.Rendering.MeshRenderer.MeshesIn(body);
+            }
+    }
+
     private GameObject? DeathBody(IHasDeathBody owner, Transform at)
     {
         var body = owner.myDoll == null ? null : MakeTemplate(owner.myDoll);
@@ -218,18 +238,7 @@ public sealed partial class LevelTask : Component
     /// An object from a template, or null when the game has none of that name (a kind of enemy not in
     /// the game yet): the level then plays without it rather than failing to open.
     /// </summary>
-    private GameObject? MakeTemplate(string path)
-    {
-        if (!Runtime.Templates.Contains(path)) return null;
-        try
-        {
-            return Runtime.Templates.Create(path, Runtime);
-        }
-        catch (KeyNotFoundException)
-        {
-            return null;
-        }
-    }
+    private GameObject? MakeTemplate(string path) => Runtime.Templates.TryCreate(path, Runtime);
 
     /// <summary>The enemies a wave really has (spawn points whose enemy could be made).</summary>
     private int WaveSize(int w) => w < allEnemies.Length ? allEnemies[w].Count(e => e != null) : 0;
@@ -258,10 +267,10 @@ public sealed partial class LevelTask : Component
         }
         h -= AllHostageHealth.Sum();
 
-        if (WeaponManager.selected < record.MinimumGun)
+        if (CombatLinks.selectedGun < record.MinimumGun)
             h = Mathf.RoundToInt(h * (LevelLoader.CurrentLevel is 15 or 16 ? 0.6f : 0.8f));
 
-        var stats = character?.GetComponent<PlayerStats>();
+        var stats = character?.GetComponent<IPlayerHealth>();
         if (stats != null)
         {
             stats.health = h;
@@ -269,12 +278,12 @@ public sealed partial class LevelTask : Component
         }
         HostageCheck();
 
-        int g = Math.Max(WeaponManager.selected, record.MinimumGun);
+        int g = Math.Max(CombatLinks.selectedGun, record.MinimumGun);
         int c = DamagePerHit(g);
         EnemyHealth[0] = c;
         EnemyHealth[1] = 2 * c;
         EnemyHealth[2] = 3 * c;
-        WeaponManager.playerdamage = c;
+        CombatLinks.playerDamage = c;
 
         ac = Runtime.Assets.Clip("Fire/R2");
         ec = Runtime.Assets.Clip("Fire/P1");
@@ -415,7 +424,7 @@ public sealed partial class LevelTask : Component
     private void GoGo()
     {
         AudioManager.me?.GoGo();
-        if (Hostage.isVisible) Invoke(PlayHelp, 1f);
+        if (CombatLinks.hostageVisible) Invoke(PlayHelp, 1f);
     }
 
     private void PlayHelp() => AudioManager.me?.Save();

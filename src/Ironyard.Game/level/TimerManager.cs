@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Combat.Hostages;
 
 namespace Ironyard.Game.Level;
 
@@ -121,7 +120,7 @@ public sealed class TimerManager : Component
         if (fill != null) fill.FillAmount = 1f;
         healthObject?.SetActive(true);
         fillOpen = true;
-        hostageBar = Hostage.location;
+        hostageBar = CombatLinks.hostageLocation;
         if (hostageBar != null) HealthManager.Register(amount, hostageBar, new Vector3(0, 0.5f, 0), true);
     }
 

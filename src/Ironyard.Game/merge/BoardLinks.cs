@@ -4,6 +4,7 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Merge;
 
@@ -46,9 +47,6 @@ public static class BoardLinks
     /// <summary>True while double speed doubles the board's payouts and its income label.</summary>
     public static Func<bool> HasDoubleSpeed = null!;
 
-    /// <summary>Raised when double speed starts or ends.</summary>
-    public static Signal? DoubleSpeedChanged;
-
     /// <summary>A shop purchase of a level passes through the upgrade offer, which calls back with the
     /// level to place (the level itself, or one above when the offer is taken).</summary>
     public static Action<Action<int>, int> RequestUpgrade = null!;
@@ -61,7 +59,6 @@ public static class BoardLinks
         BoardEvents.Register(() =>
         {
             SelectionChanged = null;
-            DoubleSpeedChanged = null;
         });
     }
 
@@ -75,8 +72,7 @@ public static class BoardLinks
         RevealNewBest = null;
         GemsFlight = ShowGemsAdded.Show;
         SelectionChanged = null;
-        HasDoubleSpeed = () => false;
-        DoubleSpeedChanged = null;
+        HasDoubleSpeed = () => DoubleSpeed.has2xSpeed;
         RequestUpgrade = (onBuy, level) => onBuy(level);
     }
 }

@@ -20,7 +20,7 @@ public sealed class GunDiscription : Component
     public const string PictureFolder = "AllGuns/";
 
     /// <summary>The highest gun level: two guns of it do not merge.</summary>
-    public const int TopLevel = 46;
+    public const int TopLevel = SavedKeys.TopLevel;
 
     public GunData[] gunData = Array.Empty<GunData>();
     public Texture?[] allSprite = Array.Empty<Texture?>();

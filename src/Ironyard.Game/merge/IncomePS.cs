@@ -2,6 +2,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Merge;
 
@@ -55,14 +56,14 @@ public sealed class IncomePS : Component
         txt ??= GetComponent<Text>();
         Refresh();
         onGrow += Refresh;
-        BoardLinks.DoubleSpeedChanged += Refresh;
+        DoubleSpeed.onChange += Refresh;
         Invoke(AddMoney, 1f);
     }
 
     protected override void OnDestroyed()
     {
         onGrow -= Refresh;
-        BoardLinks.DoubleSpeedChanged -= Refresh;
+        DoubleSpeed.onChange -= Refresh;
     }
 
     public void Refresh()

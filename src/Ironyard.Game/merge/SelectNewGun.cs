@@ -1,9 +1,8 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Combat.Weapons;
+using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Merge;
 
@@ -37,6 +36,21 @@ public sealed class SelectNewGun : Component
         BoardEvents.Register(() => onSelectionChange = null);
     }
 
+    /// <summary>
+    /// The gun level the levels take in: the one chosen on the board, unless none was chosen or the stored
+    /// choice is not a gun the player has reached (a damaged or stale save), when it is the best level.
+    /// With every gun unlocked by the tuning any gun of the catalogue may be chosen.
+    /// </summary>
+    public static int SelectedGun()
+    {
+        int count = GunDiscription.Count > 0 ? GunDiscription.Count : GunDiscription.TopLevel;
+        int best = Math.Clamp(Prop.MaxProp, 1, count);
+        if (!SavedKeys.SelectedGun.Exists()) return best;
+        int chosen = SavedKeys.SelectedGun.ReadInt();
+        int highest = GameSettings.me.isUnlocked ? count : best;
+        return chosen >= 1 && chosen <= highest ? chosen : best;
+    }
+
     public Image? img;
     public Text? level;
 
@@ -46,7 +60,7 @@ public sealed class SelectNewGun : Component
         onSelectionChange += BestLevel;
         onForceSelectionChange += ReRead;
         last = 0;
-        Show(WeaponManager.SelectedGun(), burst: false);
+        Show(SelectedGun(), burst: false);
     }
 
     protected override void OnDestroyed()
@@ -59,7 +73,7 @@ public sealed class SelectNewGun : Component
     /// <summary>Reads "SelectedGun" again: the level's own rule (the best level when none or a stale one is stored).</summary>
     public void ReRead()
     {
-        int a = WeaponManager.SelectedGun();
+        int a = SelectedGun();
         if (a != last) Show(a, burst: true);
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Services.Audio;

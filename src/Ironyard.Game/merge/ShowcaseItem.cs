@@ -1,7 +1,6 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Services.Audio;

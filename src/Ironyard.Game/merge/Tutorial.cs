@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Merge;
 

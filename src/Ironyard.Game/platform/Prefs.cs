@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ironyard.Engine.Platform;
 
 namespace Ironyard.Game.Platform;
@@ -16,6 +17,18 @@ public static class Prefs
         store = newStore;
         GameStatics.Reset();
     }
+
+    /// <summary>An amount saved as decimal text; text that is not one reads as <paramref name="fallback"/>
+    /// and is reported.</summary>
+    public static ulong GetMoney(string key, ulong fallback)
+    {
+        string text = store.GetString(key, fallback.ToString(CultureInfo.InvariantCulture));
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v)) return v;
+        store.ReportUnreadable(key);
+        return fallback;
+    }
+
+    public static void SetMoney(string key, ulong value) => store.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The frame loop's batch over whichever store is installed.</summary>
     public static readonly IFrameBatch FrameBatch = new StoreBatch();

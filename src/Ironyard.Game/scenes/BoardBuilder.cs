@@ -3,7 +3,6 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Scenes;

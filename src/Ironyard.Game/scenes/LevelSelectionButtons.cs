@@ -1,6 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Audio;

@@ -5,6 +5,7 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Scenes;
 

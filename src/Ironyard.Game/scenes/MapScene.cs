@@ -1,12 +1,13 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Scenes.Maps;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Combat.Player;
+using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Scenes;
 
@@ -37,11 +38,46 @@ public sealed class MapScene(int mapId) : SceneDefinition
         return meshes;
     }
 
+    // Made ahead during the loading wait (see Stage); null for what was not, which Build then makes.
+    private MapData? data;
+    private GameObject? world;
+    private GameObject? hostage;
+    private LevelFrame.LevelCanvas? levelCanvas;
+    private GameObject? playerCanvas;
+
+    /// <summary>
+    /// During the loading wait, after the preparation: the level's layout with every wave's enemies and
+    /// their death bodies (most of the build), the gun in hand, the hostage, the level's and the player's canvases (their
+    /// pictures uploaded) and the map's world, each made detached for <see cref="Build"/> to add in its usual order.
+    /// </summary>
+    public override IEnumerable<IReadOnlyList<Mesh>> Stage(Runtime runtime)
+    {
+        foreach (var meshes in LevelTask.MakeAhead(runtime, LevelLoader.CurrentLevel)) yield return meshes;
+        if (WeaponManager.SelectedGunTemplate() is { } gunPath && runtime.Templates.TryMakeAhead(gunPath, runtime) is { } gun)
+            yield return MeshRenderer.MeshesIn(gun);
+        hostage = HostageModel.Build();
+        yield return MeshRenderer.MeshesIn(hostage);
+        levelCanvas = LevelFrame.BuildCanvas(runtime);
+        yield return [];
+        playerCanvas = PlayerRig.BuildCanvas(runtime);
+        yield return [];
+        foreach (var picture in Engine.UI.Image.PicturesIn(levelCanvas.Root).Concat(Engine.UI.Image.PicturesIn(playerCanvas)))
+        {
+            runtime.Backend.Renderer.Upload(picture);
+            yield return [];
+        }
+        data = ReadData(runtime);
+        world = MapWorld.Build(runtime, data);
+        yield return [];
+    }
+
+    private MapData ReadData(Runtime runtime) => MapWorld.Read(runtime, mapId) ?? new MapData { Name = SceneNames.Map(mapId) };
+
     public override void Build(Runtime runtime)
     {
         Managers.AddTo(runtime);
-        var data = MapWorld.Read(runtime, mapId) ?? new MapData { Name = SceneNames.Map(mapId) };
-        runtime.Add(MapWorld.Build(runtime, data));
+        var data = this.data ?? ReadData(runtime);
+        runtime.Add(world ?? MapWorld.Build(runtime, data));
 
         var player = new GameObject("Player") { Tag = LevelTask.PlayerTag };
         var view = new GameObject("View") { Tag = "MainCamera" };
@@ -50,8 +86,8 @@ public sealed class MapScene(int mapId) : SceneDefinition
         view.AddComponent(new Camera { FieldOfView = 62f, Near = 0.1f, Far = 420f, Background = Color.Hex(data.Sky) });
         runtime.Add(player);
 
-        var layout = LevelFrame.Build(runtime);
-        PlayerRig.Equip(runtime, player);
+        var layout = LevelFrame.Build(runtime, levelCanvas, hostage);
+        PlayerRig.Equip(runtime, player, playerCanvas);
         PlaceAtStart(player.Transform, layout.Transform);
         if (DeveloperAids.Enabled)
         {

@@ -6,12 +6,62 @@ using Ironyard.Game.UI;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Rewards.Wheel;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Scenes;
 
 /// <summary>The merge board's screen. The header with the two balances sits in its final place.</summary>
 public sealed class MergeScene : SceneDefinition
 {
+    /// <summary>The board's pictures drawn in code (once per run): most of the board's first build.</summary>
+    private static readonly Func<Engine.Resources.ResourceStore, Engine.Rendering.Texture>[] DrawnPictures =
+    [
+        WheelPictures.Face, WheelPictures.Rim, WheelPictures.Light, WheelPictures.Pointer,
+        RewardPictures.Burst, RewardPictures.Glow, RewardPictures.Star, RewardPictures.Padlock, RewardPictures.Gem,
+        Rewards.AirDrop.AirDropIcons.Canopy, Rewards.AirDrop.AirDropIcons.CanopyStripes, Rewards.AirDrop.AirDropIcons.Lines,
+        Rewards.AirDrop.AirDropIcons.Crate, Rewards.AirDrop.AirDropIcons.CrateFrame, Rewards.AirDrop.AirDropIcons.Hand, Rewards.AirDrop.AirDropIcons.Rays,
+        Rewards.Boxes.BoxIcons.Body, Rewards.Boxes.BoxIcons.Ribbon, Rewards.Boxes.BoxIcons.Wheel,
+        Rewards.Quests.QuestIcons.Clipboard, Rewards.Quests.QuestIcons.Tick, Rewards.Quests.QuestIcons.Flag, Rewards.Quests.QuestIcons.Crosshair,
+        Rewards.Quests.QuestIcons.Pistol, Rewards.Quests.QuestIcons.Head, Rewards.Quests.QuestIcons.Merge,
+        Core.Progress.ProgressIcons.Star, Core.Progress.ProgressIcons.Spark, Core.Progress.ProgressIcons.Bolt, Core.Progress.ProgressIcons.Dial,
+        Core.Progress.ProgressIcons.Needle, Core.Progress.ProgressIcons.Boost, Core.Progress.ProgressIcons.Video,
+        Core.Progress.ProgressIcons.CrateBody, Core.Progress.ProgressIcons.CrateTrim,
+        Services.Settings.SettingsIcons.Gear, Services.Settings.SettingsIcons.Speaker, Services.Settings.SettingsIcons.Note,
+        Services.Settings.SettingsIcons.Buzz, Services.Settings.SettingsIcons.Crosshair,
+        HintPictures.Shadow, HintPictures.Outline, HintPictures.Skin, HintPictures.Shade, HintPictures.Cuff,
+        UpgradePanelBuilder.ArrowPicture,
+    ];
+
+    /// <summary>
+    /// During the loading wait, on a worker: the board's pictures drawn in code (pixels only, kept in the
+    /// resource store for the run), so its first build finds them made.
+    /// </summary>
+    public override IReadOnlyList<Engine.Rendering.Mesh> Prepare(Engine.Resources.ResourceStore assets)
+    {
+        foreach (var draw in DrawnPictures) draw(assets);
+        return [];
+    }
+
+    /// <summary>
+    /// Then, a few each frame of the wait, those pictures and the saved board's gun pictures go to the
+    /// backend, so the board's first frame need not upload them.
+    /// </summary>
+    public override IEnumerable<IReadOnlyList<Engine.Rendering.Mesh>> Stage(Runtime runtime)
+    {
+        foreach (var draw in DrawnPictures)
+        {
+            runtime.Backend.Renderer.Upload(draw(runtime.Assets));
+            yield return [];
+        }
+        for (int slot = 0; slot < BoardBuilder.Columns * BoardBuilder.Rows; slot++)
+        {
+            if (GunDiscription.MyImage(SavedKeys.SlotState.ReadInt(slot)) is not { } gun) continue;
+            runtime.Backend.Renderer.Upload(gun);
+            yield return [];
+        }
+    }
+
     public override void Build(Runtime runtime)
     {
         Managers.AddTo(runtime);

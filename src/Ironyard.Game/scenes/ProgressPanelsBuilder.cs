@@ -6,6 +6,7 @@ using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Core.Progress;
 using Ironyard.Game.UI;
+using Ironyard.Game.Merge;
 
 namespace Ironyard.Game.Scenes;
 
@@ -90,6 +91,7 @@ public static class ProgressPanelsBuilder
         var host = Ui.Element("OfflineEarning", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var owner = host.AddComponent(new OfflineEarning
         {
+            board = BoardFigureSource.Board,
             offlineEarning = root, amount = amount, video = video.GameObject, btn = claim.Transform,
             dest = canvas.FindDeep("CoinPill"), crate = crate,
         });
@@ -152,6 +154,7 @@ public static class ProgressPanelsBuilder
 
         var owner = boost.AddComponent(new DoubleSpeed
         {
+            board = BoardFigureSource.Board,
             panel = root, here = here, there = there, nidle = hub.Transform,
             left = VectorMath.Euler(0, 0, 80), right = VectorMath.Euler(0, 0, -80),
             allFill = fills, speedTime = speedTime, btnVideo = video.GameObject.GetComponent<ButtonManager>(),

@@ -4,6 +4,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core.Progress;
 using Ironyard.Game.UI;
+using Ironyard.Game.Merge;
 
 namespace Ironyard.Game.Scenes;
 
@@ -76,6 +77,7 @@ public static class ProgressStripBuilder
 
         return track.AddComponent(new XP
         {
+            board = BoardFigureSource.Board,
             fill = fill, left = left, right = right, target = target.Rect(), txt = txt, allParticle = sparks,
         });
     }

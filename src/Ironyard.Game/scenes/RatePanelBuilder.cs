@@ -6,6 +6,7 @@ using Ironyard.Game.Effects;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Rating;
 using Ironyard.Game.Services.Audio;
+using Ironyard.Game.Merge;
 
 namespace Ironyard.Game.Scenes;
 
@@ -51,6 +52,12 @@ public static class RatePanelBuilder
         // The prompt's owner stays shown while the prompt is hidden: it listens for reveals.
         var owner = GameObject.CreateUi("RateUs", parent);
         var prompt = owner.AddComponent(new RateUs { rateUs = root, gameName = name });
+        // The rating knows nothing of the board: it hears of reveals here, until the switch away
+        // from the board empties the reveal's event (and never once its prompt is gone).
+        ShowNew.onReveal += id =>
+        {
+            if (prompt.IsAlive) prompt.Check(id);
+        };
         foreach (var (button, call) in new (Button, Action)[] { (rate, prompt.RateNow), (later, prompt.Later), (share, prompt.Share) })
         {
             button.GameObject.AddComponent<TapOnClick>();

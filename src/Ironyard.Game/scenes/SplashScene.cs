@@ -4,6 +4,7 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.UI;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Scenes;
 
@@ -43,7 +44,7 @@ public sealed class SplashScene : SceneDefinition
 
         var driver = new GameObject("Loading");
         var anim = driver.AddComponent(new SplashAnimation { Reticle = reticle.Rect(), Bar = bar, Title = title.Rect(), Hint = hint });
-        driver.AddComponent(new Loading { anim = anim });
+        driver.AddComponent(new Loading { anim = anim, chooseTraining = LevelLoader.ChooseTraining });
 
         runtime.Add(canvas);
         runtime.Add(driver);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.UI;
 

@@ -1,7 +1,7 @@
 using Ironyard.Engine;
 using Ironyard.Game.Services.Ads;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Tuning;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Ads;
 

@@ -3,7 +3,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Ads;
 

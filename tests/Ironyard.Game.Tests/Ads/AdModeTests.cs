@@ -1,7 +1,7 @@
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Ads;
 
@@ -137,7 +137,7 @@ public class AdModeTests
         g.WaitForVideo();
         g.Ads.ShowRewardVideo(g.Requester.Action);
         g.Host.RunFrames(1);
-        Game.Core.SelectLevel.Load(SceneNames.Map1);
+        Game.Level.SelectLevel.Load(SceneNames.Map1);
         g.Host.Step(2f);
         Assert.Equal(SceneNames.Merge, g.Game.Scene); // the frozen game does not switch
         Assert.NotNull(g.Host.CentreOf("AdClose"));

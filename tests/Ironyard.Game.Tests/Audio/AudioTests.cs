@@ -1,8 +1,8 @@
 using Ironyard.Engine;
 using Ironyard.Game.Core;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Tests.Audio;
 

@@ -3,7 +3,7 @@ using Ironyard.Engine.Audio;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Audio;
 

@@ -1,6 +1,5 @@
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.Core;
 

@@ -2,10 +2,12 @@ using System.Reflection;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Rewards.Quests;
 using Ironyard.Game.Services.Settings;
+using Ironyard.Game.Level;
+using Ironyard.Game.Platform;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Tests.Core;
 
@@ -35,7 +37,6 @@ public class SceneSwitchEventsTests
         Of("Quest.OnTotalMerge", () => Quest.OnTotalMerge, () => Quest.OnTotalMerge += Handler),
         Of("Quest.OnTotalVideo", () => Quest.OnTotalVideo, () => Quest.OnTotalVideo += Handler),
         Of("BoardLinks.SelectionChanged", () => BoardLinks.SelectionChanged, () => BoardLinks.SelectionChanged += Handler),
-        Of("BoardLinks.DoubleSpeedChanged", () => BoardLinks.DoubleSpeedChanged, () => BoardLinks.DoubleSpeedChanged += Handler),
     ];
 
     // Events whose subscribers remove themselves when destroyed.
@@ -44,6 +45,7 @@ public class SceneSwitchEventsTests
         Of("SoundSettings.onChange", () => SoundSettings.onChange, () => SoundSettings.onChange += Handler),
         Of("MusicSettings.onChange", () => MusicSettings.onChange, () => MusicSettings.onChange += Handler),
         Of("AdController.onVideoState", () => AdController.onVideoState, () => AdController.onVideoState += Handler),
+        Of("DoubleSpeed.onChange", () => DoubleSpeed.onChange, () => DoubleSpeed.onChange += Handler),
     ];
 
     [Fact]

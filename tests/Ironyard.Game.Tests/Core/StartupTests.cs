@@ -1,6 +1,5 @@
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Tests.Core;

@@ -69,6 +69,7 @@ public class StaticsResetTests
         ["GameStatics.resets"] = "the resets themselves",
         ["BoardEvents.clears"] = "the scene switch's clears themselves",
         ["Prefs.store"] = "the store being installed; installing one is what resets the rest",
+        ["LookAtCamera.HostageLocation"] = "wired once to the hostage's location in CombatLinks, which is itself reset",
         // Generated content: the same for every store and every test, made once per run.
         ["GunModelAsset.Cache"] = "generated gun models",
         ["ThreatModels.Cache"] = "generated helicopter and launcher models",

@@ -65,7 +65,7 @@ public class SoldierMovementTests
         Assert.Equal(distance, NPC.StepDistance, 4);
     }
 
-    private static void SelectLevelStrength(float s) => Game.Core.SelectLevel.enemyStrength = s;
+    private static void SelectLevelStrength(float s) => Game.Level.SelectLevel.enemyStrength = s;
 
     [Theory]
     [InlineData(0.6f, 0.25f, false)]

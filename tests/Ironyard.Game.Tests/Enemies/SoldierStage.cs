@@ -3,7 +3,6 @@ using Ironyard.Engine;
 using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Core;
 using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;

@@ -1,6 +1,6 @@
 using Ironyard.Game.Tests.Settings;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Feedback;
 
@@ -104,7 +104,7 @@ public class ToastTests
         var game = OnTheBoard.Open();
         MessageSystem.me!.Show("ONE");
         MessageSystem.me.Show("TWO");
-        Game.Core.SelectLevel.Load(SceneNames.Merge);
+        Game.Level.SelectLevel.Load(SceneNames.Merge);
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Splash, 1f));
         Assert.Null(MessageSystem.me);
         Assert.True(game.RunUntilScene(SceneNames.Merge));

@@ -162,9 +162,9 @@ public class PanelStackTests
         ["offline"] = b => Ironyard.Game.Core.Progress.OfflineEarning.me!.Offer(500),
         ["xpReward"] = b => Ironyard.Game.Core.Progress.XP.me!.ShowXPReward(),
         ["gift"] = b => b.Host.Pointer.Tap("GiftButton"),
-        ["miniReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MiniBox),
-        ["classicReward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.ClassicBox),
-        ["reward"] = b => OpenReadyBox(b, Ironyard.Game.Core.SavedKeys.MegaBox),
+        ["miniReward"] = b => OpenReadyBox(b, Ironyard.Game.Platform.SavedKeys.MiniBox),
+        ["classicReward"] = b => OpenReadyBox(b, Ironyard.Game.Platform.SavedKeys.ClassicBox),
+        ["reward"] = b => OpenReadyBox(b, Ironyard.Game.Platform.SavedKeys.MegaBox),
         // The crate comes down a minute after the screen starts (or after it was last caught); tap it.
         ["airDrop"] = b =>
         {
@@ -175,7 +175,7 @@ public class PanelStackTests
     };
 
     /// <summary>A box whose wait began a day ago, opened from the gift panel.</summary>
-    private static void OpenReadyBox(Board b, Ironyard.Game.Core.SavedKey key)
+    private static void OpenReadyBox(Board b, Ironyard.Game.Platform.SavedKey key)
     {
         key.WriteInt(Ironyard.Game.Core.Progress.EnergyFill.TotalSeconds() - 90000);
         if (!HomeSceneManager.IsShown(HomeSceneManager.me!.gift)) b.Host.Pointer.Tap("GiftButton");

@@ -2,13 +2,12 @@ using Ironyard.Engine;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Combat.Threats;
 using Ironyard.Game.Services.Tuning;
 using Ironyard.Game.Combat.Player;
-using Ironyard.Game.Effects;
 using Ironyard.Game.Services.Settings;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.UI;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

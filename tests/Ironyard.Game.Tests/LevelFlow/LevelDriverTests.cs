@@ -3,7 +3,6 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Combat.Weapons;
-using Ironyard.Game.Scenes;
 
 namespace Ironyard.Game.Tests.LevelFlow;
 

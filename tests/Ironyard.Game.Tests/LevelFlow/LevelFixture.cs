@@ -6,8 +6,6 @@ using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Scenes;
-using Ironyard.Game.Combat;
 using Ironyard.Game.Combat.Player;
 
 namespace Ironyard.Game.Tests.LevelFlow;

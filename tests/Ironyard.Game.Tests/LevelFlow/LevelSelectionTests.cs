@@ -2,7 +2,6 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Tests.LevelFlow;

@@ -1,4 +1,3 @@
-using Ironyard.Game.Core;
 using Ironyard.Game.Level.Hud;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;

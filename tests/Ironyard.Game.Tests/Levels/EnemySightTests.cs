@@ -3,8 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game.Combat.Enemies;
-using Ironyard.Game.Level;
 using Ironyard.Game.Tests.LevelFlow;
+using Ironyard.Game.Combat;
 
 namespace Ironyard.Game.Tests.Levels;
 

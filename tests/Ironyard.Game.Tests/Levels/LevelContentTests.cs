@@ -3,8 +3,8 @@ using Ironyard.Engine;
 using Ironyard.Engine.Resources;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Level;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Scenes.Maps;
+using Ironyard.Game.Core;
 using static Ironyard.Game.Level.LevelDescription;
 
 namespace Ironyard.Game.Tests.Levels;

@@ -4,8 +4,8 @@ using Ironyard.Engine.Physics;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
 using Ironyard.Game.Level;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Scenes.Maps;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Maps;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Merge;
 

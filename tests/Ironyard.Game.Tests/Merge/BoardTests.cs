@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Merge.Shop;
 
@@ -206,7 +205,7 @@ public class BoardTests
     public void The_selection_slot_shows_the_gun_the_level_will_take(int? saved, int shown)
     {
         var b = Board.Open(Guns((0, 2)), maxProp: 7, seed: s => { if (saved is int level) s.SetInt("SelectedGun", level); });
-        Assert.Equal(shown, WeaponManager.SelectedGun());
+        Assert.Equal(shown, SelectNewGun.SelectedGun());
         Assert.Equal("LV. " + shown, b.Game.Runtime.Find("SelectedLevel")!.GetComponent<Engine.UI.Text>()!.Value);
     }
 

@@ -1,5 +1,5 @@
 using Ironyard.Game.Merge;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Merge;
 

@@ -1,6 +1,7 @@
 using Ironyard.Engine.UI;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
+using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -42,7 +43,7 @@ public class PayoutTests
     {
         var b = Board.Open(new Dictionary<int, int> { [0] = 4 }, seed: s => s.SetString("IncomePS", "1500"));
         BoardLinks.HasDoubleSpeed = () => true;
-        BoardLinks.DoubleSpeedChanged?.Invoke();
+        DoubleSpeed.onChange?.Invoke();
         Assert.Equal("3K/S", b.Game.Runtime.Find("IncomeText")!.GetComponent<Text>()!.Value);
         var payouts = RecordPayouts();
         b.Host.Step(3.1f);

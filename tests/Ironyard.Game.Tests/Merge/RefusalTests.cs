@@ -4,8 +4,9 @@ using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
 using Ironyard.Game.Effects;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.UI;
+using Ironyard.Game.Merge.Shop;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -34,8 +35,8 @@ public class RefusalTests
     private static int Guns() => Game.Merge.Places.me!.allSlots.Count(s => s.State > 0);
 
     [Theory]
-    [InlineData("BuyButton", ShopBuilder.NotEnoughCoins)]
-    [InlineData("BuyGems", ShopBuilder.NotEnoughGems)]
+    [InlineData("BuyButton", BuyHome.NotEnoughCoins)]
+    [InlineData("BuyGems", BuyHome.NotEnoughGems)]
     [InlineData("BuyVideo", VideoRefusal.NotReady)]
     public void A_refused_purchase_plays_the_refused_cue_shakes_and_says_why_and_buys_nothing(string button, string reason)
     {
@@ -65,7 +66,7 @@ public class RefusalTests
     {
         var b = Poor();
         for (int i = 0; i < 4; i++) b.Host.Pointer.Tap("BuyButton");
-        Assert.Equal(ShopBuilder.NotEnoughCoins, b.Toast);
+        Assert.Equal(BuyHome.NotEnoughCoins, b.Toast);
         Assert.Empty(MessageSystem.me!.remain);
     }
 

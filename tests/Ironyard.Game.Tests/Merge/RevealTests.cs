@@ -5,8 +5,8 @@ using Ironyard.Engine.UI;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Tuning;
-using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Home;
+using Ironyard.Game.Core;
 
 using Ironyard.Game.Tests.Effects;
 
@@ -139,7 +139,7 @@ public class RevealTests
         Assert.Same(third, ShowcaseItem.selected);
         Assert.True(third.uiSelect!.ActiveSelf && !cards[6].uiSelect!.ActiveSelf, "the mark moved to the chosen card");
         Assert.Equal("LV. 3", Label(b, "SelectedLevel"));
-        Assert.Equal(3, WeaponManager.SelectedGun());
+        Assert.Equal(3, SelectNewGun.SelectedGun());
 
         b.Host.Pointer.PressKey(Key.Escape);
         b.Host.Step(0.3f);
@@ -162,7 +162,7 @@ public class RevealTests
         b.Host.RunFrames(1);
         b.Host.Pointer.Tap(((RectTransform)cards[39].uiChange!.Transform).CanvasRect.Center);
         b.Host.Step(0.3f);
-        Assert.Equal(40, WeaponManager.SelectedGun());
+        Assert.Equal(40, SelectNewGun.SelectedGun());
         Assert.Equal("LV. 40", Label(b, "SelectedLevel"));
     }
 

@@ -4,10 +4,10 @@ using Ironyard.Game.Merge;
 using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Ads;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Tests.Ads;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Tests.Merge;
 
@@ -226,7 +226,7 @@ public class UpgradeTests
         Assert.False(OfferShown);
         Assert.Equal(guns, Guns(b));
         Assert.Equal(gems, GemsManager.Value);
-        Assert.Equal(meanwhile == "board full" ? BuyHome.SlotsFull : ShopBuilder.NotEnoughGems, b.Toast);
+        Assert.Equal(meanwhile == "board full" ? BuyHome.SlotsFull : BuyHome.NotEnoughGems, b.Toast);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Notifications;
-using Ironyard.Game.Scenes;
 using Tmds.DBus.Protocol;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Platform;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
@@ -122,7 +121,7 @@ public class PlayerAimTests
         GameStatics.Reset();
         Prefs.Store.SetInt("MaxProp", best);
         if (chosen is { } c) Prefs.Store.SetInt("SelectedGun", c);
-        Assert.Equal(expected, WeaponManager.SelectedGun());
+        Assert.Equal(expected, SelectNewGun.SelectedGun());
     }
 
     [Fact]

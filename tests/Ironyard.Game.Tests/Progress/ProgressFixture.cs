@@ -1,7 +1,7 @@
 using Ironyard.Engine.Platform;
 using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Level;
 using Ironyard.Game.Tests.Effects;
 
 namespace Ironyard.Game.Tests.Progress;

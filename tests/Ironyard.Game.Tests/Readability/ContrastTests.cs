@@ -70,7 +70,7 @@ public class ContrastTests
                 if (screen == "refused purchase") b.Host.Pointer.Tap("BuyButton");
                 if (screen is "reward boxes" or "mega box")
                 {
-                    if (screen == "mega box") Game.Core.SavedKeys.MegaBox.WriteInt(Game.Core.Progress.EnergyFill.TotalSeconds() - 20000);
+                    if (screen == "mega box") Game.Platform.SavedKeys.MegaBox.WriteInt(Game.Core.Progress.EnergyFill.TotalSeconds() - 20000);
                     b.Host.Pointer.Tap("GiftButton");
                     b.Host.Step(0.3f);
                     if (screen == "mega box")

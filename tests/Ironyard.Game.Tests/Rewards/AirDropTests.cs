@@ -2,9 +2,9 @@ using Ironyard.Engine.Platform;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Rewards.AirDrop;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Core;
 
 using Ironyard.Game.Tests.Effects;
 

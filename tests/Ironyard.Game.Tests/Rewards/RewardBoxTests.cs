@@ -5,6 +5,7 @@ using Ironyard.Game.Core.Progress;
 using Ironyard.Game.Tests.Progress;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Tests.Rewards;
 

@@ -1,4 +1,4 @@
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Core;
 
 namespace Ironyard.Game.Tests.Settings;
 

@@ -4,7 +4,6 @@ using Ironyard.Engine.Hosting;
 using Ironyard.Engine.Physics;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
-using Ironyard.Game.Core;
 using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Level;
 using Ironyard.Game.Platform;

@@ -4,7 +4,6 @@ using Ironyard.Engine.Animation;
 using Ironyard.Engine.Audio;
 using Ironyard.Engine.Navigation;
 using Ironyard.Engine.Physics;
-using Ironyard.Game.Core;
 using Ironyard.Game.Level;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Combat.Weapons;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Navigation;
+using Ironyard.Game.Level;
 
 namespace Ironyard.Game.Combat.Enemies;
 

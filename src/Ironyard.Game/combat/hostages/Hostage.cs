@@ -15,15 +15,31 @@ namespace Ironyard.Game.Combat.Hostages;
 /// (or leaves). Its figures are driven by the triggers "Die", "Run" and "Reset"; it cowers when fire
 /// lands on it, and <see cref="HostageEscort"/> walks it along while an escort moves on.
 /// </summary>
-public sealed class Hostage : Component
+public sealed class Hostage : Component, IHostage
 {
     public const float HandOverSeconds = 1.5f;
     public static readonly float[] FootStepTimes = { 1.35f, 1.6f, 1.85f, 2.1f };
 
-    public static Hostage? me;
+    // Kept with the level, whose driver walks the hostage.
+    public static Hostage? me
+    {
+        get => CombatLinks.hostage as Hostage;
+        set => CombatLinks.hostage = value;
+    }
+
     /// <summary>The point enemies aim at and the health bar hangs from: the kneeling hostage's chest.</summary>
-    public static Transform? location;
-    public static bool isVisible;
+    public static Transform? location
+    {
+        get => CombatLinks.hostageLocation;
+        set => CombatLinks.hostageLocation = value;
+    }
+
+    public static bool isVisible
+    {
+        get => CombatLinks.hostageVisible;
+        set => CombatLinks.hostageVisible = value;
+    }
+
     public static HostageDust? effect;
 
     /// <summary>The spots of the escorts, in order.</summary>
@@ -54,13 +70,7 @@ public sealed class Hostage : Component
     private const float GetUpSeconds = 0.35f;
     private const float RunSpeed = 4.2f;
 
-    static Hostage() => GameStatics.Register(() =>
-    {
-        me = null;
-        location = null;
-        isVisible = false;
-        effect = null;
-    });
+    static Hostage() => GameStatics.Register(() => effect = null);
 
     /// <summary>The next spot to use.</summary>
     public int Index => index;

@@ -19,10 +19,10 @@ public static class HostageModel
 
     public static readonly string[] FootStepPaths = { "Effects/Footstep1", "Effects/Footstep2", "Effects/Footstep3", "Effects/Footstep4" };
 
-    /// <summary>Makes the hostage (hidden) and adds it to the runtime.</summary>
-    public static Hostage Create(Runtime runtime)
+    /// <summary>Makes the hostage (hidden), or takes the one made ahead by <see cref="Build"/>, and adds it to the runtime.</summary>
+    public static Hostage Create(Runtime runtime, GameObject? madeAhead = null)
     {
-        var root = Build();
+        var root = madeAhead ?? Build();
         root.SetActive(false);
         runtime.Add(root);
         var hostage = root.GetComponent<Hostage>()!;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
-using Ironyard.Game.Core;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Combat.Player;
 

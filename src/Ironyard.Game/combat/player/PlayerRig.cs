@@ -21,7 +21,8 @@ public static class PlayerRig
     /// <summary>Drawn under the level's own display (sort order 10), so its buttons and panels come first.</summary>
     public const int SortOrder = 9;
 
-    public static void Equip(Runtime runtime, GameObject player)
+    /// <summary>Equips the player; a canvas made ahead by <see cref="BuildCanvas"/> is added in place of a new one.</summary>
+    public static void Equip(Runtime runtime, GameObject player, GameObject? canvas = null)
     {
         if (player.GetComponent<InputManager>() == null) player.AddComponent<InputManager>();
         if (player.GetComponent<FPSController>() == null) player.AddComponent<FPSController>();
@@ -33,10 +34,11 @@ public static class PlayerRig
         effects.AddComponent<HitEffects>();
         runtime.Add(effects);
 
-        runtime.Add(BuildCanvas(runtime, player));
+        runtime.Add(canvas ?? BuildCanvas(runtime));
     }
 
-    private static GameObject BuildCanvas(Runtime runtime, GameObject player)
+    /// <summary>The player's canvas (touch field, ammunition, reload button, drag hint), detached.</summary>
+    public static GameObject BuildCanvas(Runtime runtime)
     {
         var assets = runtime.Assets;
         var canvas = Canvas.Create(CanvasName, SortOrder);

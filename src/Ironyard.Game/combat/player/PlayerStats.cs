@@ -16,11 +16,13 @@ namespace Ironyard.Game.Combat.Player;
 /// is escorted the damage goes to the hostage's bar instead. Running out asks the gameplay manager
 /// for a continue, whose answer comes back through <see cref="SetSaveRequest"/>.
 /// </summary>
-public sealed class PlayerStats : Component
+public sealed class PlayerStats : Component, IPlayerHealth
 {
     public static bool isPlayerDead;
 
     public int health = 100;
+
+    int IPlayerHealth.health { get => health; set => health = value; }
     public float MaxHealth;
     public bool hasInit;
 

@@ -17,11 +17,16 @@ namespace Ironyard.Game.Combat.Threats;
 /// ringing plays, and the sound comes back: within a third of a second after a missile, two seconds
 /// after a bomb. One per level scene.
 /// </summary>
-public sealed class BombEffect : Component
+public sealed class BombEffect : Component, IBombEffects
 {
     public const string RingingClip = "Effects/BlastRinging";
 
-    public static BombEffect? me;
+    /// <summary>The live effects (kept with the level, whose end stops them).</summary>
+    public static BombEffect? me
+    {
+        get => CombatLinks.bombEffects as BombEffect;
+        set => CombatLinks.bombEffects = value;
+    }
 
     public GameObject? blastEffect;
     public AudioClip? clip;
@@ -30,8 +35,6 @@ public sealed class BombEffect : Component
     public bool active;
     public bool hasMissile;
     public float timer;
-
-    static BombEffect() => GameStatics.Register(() => me = null);
 
     protected override void OnCreated() => me = this;
 

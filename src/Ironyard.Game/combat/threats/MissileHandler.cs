@@ -23,7 +23,7 @@ namespace Ironyard.Game.Combat.Threats;
 public sealed class MissileHandler : Component, IMissile, ISetPlayer
 {
     public const float RocketSpeed = 20f;
-    public static readonly Vector3 HealthOffset = new(0, 1.05f, 0);
+    public static readonly Vector3 HealthOffset = HealthManager.LauncherOffset;
 
     public int health = 150;
 

@@ -1,10 +1,7 @@
 using Ironyard.Engine;
-using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Platform;
 using Ironyard.Game.Combat.Player;
 using Ironyard.Game.Level;
-using Ironyard.Game.Services.Tuning;
 
 namespace Ironyard.Game.Combat.Weapons;
 
@@ -15,11 +12,19 @@ namespace Ironyard.Game.Combat.Weapons;
 /// </summary>
 public sealed class WeaponManager : Component
 {
-    /// <summary>The gun level taken into the level.</summary>
-    public static int selected = 1;
+    /// <summary>The gun level taken into the level (kept with the level, which reads it).</summary>
+    public static int selected
+    {
+        get => CombatLinks.selectedGun;
+        set => CombatLinks.selectedGun = value;
+    }
 
     /// <summary>The damage of one of the player's hits; the level driver sets it when the level starts.</summary>
-    public static int playerdamage = 1;
+    public static int playerdamage
+    {
+        get => CombatLinks.playerDamage;
+        set => CombatLinks.playerDamage = value;
+    }
 
     /// <summary>One place for a gun; the active slot's gun is the one the trigger fires.</summary>
     public sealed class WeaponSlot
@@ -38,33 +43,17 @@ public sealed class WeaponManager : Component
     public bool UseNonPhysicalReticle = true;
     public WeaponHolderAnimator? weaponHolderAnimator;
 
-    static WeaponManager() => GameStatics.Register(() =>
-    {
-        selected = 1;
-        playerdamage = 1;
-    });
-
     protected override void OnCreated()
     {
-        selected = SelectedGun();
+        selected = SelectNewGun.SelectedGun();
         playerdamage = Math.Max(1, LevelTask.DamagePerHit(selected));
         LoadGun();
     }
 
-    /// <summary>
-    /// The gun level to take in: the one chosen on the board, unless none was chosen or the stored
-    /// choice is not a gun the player has reached (a damaged or stale save), when it is the best level.
-    /// With every gun unlocked by the tuning any gun of the catalogue may be chosen.
-    /// </summary>
-    public static int SelectedGun()
-    {
-        int count = GunDiscription.Count > 0 ? GunDiscription.Count : GunDiscription.TopLevel;
-        int best = Math.Clamp(Prop.MaxProp, 1, count);
-        if (!SavedKeys.SelectedGun.Exists()) return best;
-        int chosen = SavedKeys.SelectedGun.ReadInt();
-        int highest = GameSettings.me.isUnlocked ? count : best;
-        return chosen >= 1 && chosen <= highest ? chosen : best;
-    }
+    /// <summary>The template path of the gun a level now starting takes in, or null when the catalogue has no such gun.</summary>
+    public static string? SelectedGunTemplate() =>
+        GunDiscription.me is { IsAlive: true } catalogue && SelectNewGun.SelectedGun() is int gun && gun >= 1 && gun <= catalogue.gunData.Length
+            ? GunPrefabs.Prefix + catalogue.gunData[gun - 1].gunName : null;
 
     /// <summary>Creates the selected gun's model in the hands; a level without a view or without the model plays on unarmed.</summary>
     private void LoadGun()
@@ -74,7 +63,7 @@ public sealed class WeaponManager : Component
         GunName = record.gunName;
         sway ??= HolderSway();
         if (sway == null) return;
-        var gun = GunPrefabs.Build(Runtime, GunName);
+        var gun = Runtime.Templates.TryCreate(GunPrefabs.Prefix + GunName, Runtime);
         if (gun == null) return;
         Runtime.Add(gun, sway);
         DefaultWeapon = gun.GetComponent<Weapon>();

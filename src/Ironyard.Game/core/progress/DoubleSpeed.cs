@@ -3,9 +3,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
-using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
@@ -55,6 +53,7 @@ public sealed class DoubleSpeed : Component
     public Component? toc2;
     public Color onColor = Color.white, offColor = Color.white;
     public Text? gemsPrice;
+    public IBoardFigures? board;
 
     // Runtime.
     public float curr;
@@ -63,8 +62,6 @@ public sealed class DoubleSpeed : Component
     protected override void OnCreated()
     {
         me = this;
-        // The income label and the payouts ask here.
-        BoardLinks.HasDoubleSpeed = () => has2xSpeed;
     }
 
     protected override void Start()
@@ -88,7 +85,7 @@ public sealed class DoubleSpeed : Component
     {
         curr = 0f;
         if (nidle != null) nidle.LocalRotation = left;
-        price = GunDiscription.Count > 0 ? GunDiscription.Price(Math.Min(BuyHome.id + 3, GunDiscription.Count)) : 0;
+        price = board?.PriceAboveDefault(3) ?? 0;
         if (gemsPrice != null) gemsPrice.Value = CurrencyManager.SLong(price);
         SetButton();
         ShowTime();
@@ -125,7 +122,7 @@ public sealed class DoubleSpeed : Component
     /// <summary>The video reward.</summary>
     public void Action()
     {
-        BoardLinks.CountVideo();
+        QuestCounters.TotalVideo.Value++;
         Add(SlotSeconds);
     }
 
@@ -225,7 +222,6 @@ public sealed class DoubleSpeed : Component
     private static void RaiseChanged()
     {
         onChange?.Invoke();
-        BoardLinks.DoubleSpeedChanged?.Invoke();
     }
 
     /// <summary>Minutes padded to two digits, ":", seconds padded to two (65 gives 01:05, 7200 gives 120:00).</summary>

@@ -1,13 +1,11 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
-using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Platform.Notifications;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Home;
-using Ironyard.Game.Rewards.Wheel;
 
 namespace Ironyard.Game.Core.Progress;
 
@@ -40,6 +38,7 @@ public sealed class OfflineEarning : Component
     // Scene data.
     public GameObject? offlineEarning;
     public Text? amount;
+    public IBoardFigures? board;
     public GameObject? video;
     public Transform? btn, dest;
     public GameObject? crate;
@@ -64,7 +63,7 @@ public sealed class OfflineEarning : Component
             offline = true;
             if (SavedKeys.Offline.Exists())
             {
-                ulong offered = Payout(IncomePS.total, (long)TotalSecondsNow() - SavedKeys.Offline.ReadInt());
+                ulong offered = Payout(board?.Income ?? 0, (long)TotalSecondsNow() - SavedKeys.Offline.ReadInt());
                 if (offered >= 10) Offer(offered);
             }
         }
@@ -117,7 +116,7 @@ public sealed class OfflineEarning : Component
 
     public void Action()
     {
-        BoardLinks.CountVideo();
+        QuestCounters.TotalVideo.Value++;
         if (!HomeSceneManager.IsShown(offlineEarning) || video is { ActiveSelf: false }) return;
         video?.SetActive(false);
         income = Money.Multiply(income, 2);
@@ -145,7 +144,7 @@ public sealed class OfflineEarning : Component
     {
         if (!hasDaily) return;
         hasDaily = false;
-        WheelManager.total += 1;
+        FreeSpins.Add(1);
         SavedKeys.OldDate.WriteInt(GetDay());
         var now = WallClockStamps.Now;
         LocalNotifications.Schedule(DailySpinNotice, 86400 - (now.Hour * 3600 + now.Minute * 60 + now.Second), "Daily spin is added!");

@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Merge.Shop;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Services.Home;
@@ -77,6 +75,7 @@ public sealed class XP : Component
     public RectTransform? left, right, target;
     public Text? txt;
     public List<GameObject> allParticle = new();
+    public IBoardFigures? board;
     public List<GameObject> allDialog = new();
     public GameObject? claimReward;
     public Text? rewardText, rewardText2, beforeXp, nowXp, nowXp2, nowXp3;
@@ -197,8 +196,8 @@ public sealed class XP : Component
     public void ShowXPReward()
     {
         // Gems worth the gun two levels above the one the buy button sells (the top gun at the top).
-        cost = GunDiscription.Count > 0 ? GunDiscription.Price(Math.Min(BuyHome.id + 2, GunDiscription.Count)) : 0;
-        cost2 = Money.Multiply(IncomePS.total, 10);
+        cost = board?.PriceAboveDefault(2) ?? 0;
+        cost2 = Money.Multiply(board?.Income ?? 0, 10);
         if (rewardText != null) rewardText.Value = CurrencyManager.SLong(cost);
         if (rewardText2 != null) rewardText2.Value = CurrencyManager.SLong(cost2);
         if (beforeXp != null) beforeXp.Value = Number(XpLevelClaimed);

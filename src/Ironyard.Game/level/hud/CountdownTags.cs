@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
-using Ironyard.Game.Combat.Threats;
 
 namespace Ironyard.Game.Level.Hud;
 
@@ -49,7 +48,7 @@ public sealed class CountdownTags : Component
             return new Vector3(m.X + inward.X * BesideMarker, m.Y + inward.Y * BesideMarker, 0f);
         }
         if (cam is not { IsAlive: true }) return null;
-        var world = owner.Position + MissileHandler.HealthOffset;
+        var world = owner.Position + HealthManager.LauncherOffset;
         if (cam.Transform.InverseTransformPoint(world).Z <= 0f) return null; // behind the view
         var p = cam.WorldToCanvasPoint(world);
         return new Vector3(p.X, p.Y + AboveBar, 0f);

@@ -4,7 +4,6 @@ using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
 using Ironyard.Game.UI;
-using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Effects;
 
 namespace Ironyard.Game.Level.Hud;
@@ -31,13 +30,14 @@ public static class LevelHud
     /// <summary>A launcher's countdown: warm, light and readable on its dark tag.</summary>
     public static readonly Color CountdownColour = Color.Hex("#ff9a8a");
 
-    public static HudParts Build(Transform canvas, ResourceStore assets)
+    /// <param name="crosshairRadius">The radius of what the trigger fires at, which the crosshair's ring shows.</param>
+    public static HudParts Build(Transform canvas, ResourceStore assets, float crosshairRadius)
     {
         var parts = new HudParts();
         var tint = Ui.Stretched("DamageTint", canvas);
         parts.DamageTint = tint.AddComponent(new Image { Color = Color.clear, IgnoresPointer = true });
 
-        Crosshair(canvas, assets);
+        Crosshair(canvas, assets, crosshairRadius);
         BuildRadar(canvas);
         BuildHealthBars(canvas);
 
@@ -80,10 +80,10 @@ public static class LevelHud
         return parts;
     }
 
-    private static void Crosshair(Transform canvas, ResourceStore assets)
+    private static void Crosshair(Transform canvas, ResourceStore assets, float radius)
     {
         // The ring is drawn as large as what the trigger fires at.
-        float ring = 2f * MobileInputRig.RingRadius;
+        float ring = 2f * radius;
         var c = Ui.Element("Crosshair", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(ring, ring));
         c.Picture(ShapeTextures.Ring(assets, 128, 0.07f), Color.Hex("#ffffffaa"));
         Ui.Element("Dot", c.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(10, 10)).Picture(ShapeTextures.Disc(assets), Color.Hex("#ffffffdd"));

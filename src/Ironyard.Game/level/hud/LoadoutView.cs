@@ -1,9 +1,7 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.UI;
-using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Services.Ads;
 
 namespace Ironyard.Game.Level.Hud;
@@ -31,7 +29,7 @@ public sealed class LoadoutView : Component
     {
         int level = LevelLoader.CurrentLevel;
         if (title != null) title.Value = level == SelectLevel.LevelCount ? "TRAINING" : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-        int selected = WeaponManager.selected;
+        int selected = CombatLinks.selectedGun;
         int minimum = Math.Max(1, LevelTask.GunId);
         Fill(yours, selected);
         Fill(recommended, minimum);

@@ -15,6 +15,8 @@ namespace Ironyard.Game.Merge.Shop;
 public sealed class BuyHome : Component
 {
     public const string SlotsFull = "GUN SLOTS ARE FULL!";
+    /// <summary>Why a purchase is refused.</summary>
+    public const string NotEnoughCoins = "NOT ENOUGH COINS", NotEnoughGems = "NOT ENOUGH GEMS";
 
     private static readonly SavedValue<int, CurrencyManager.OnChange> _id =
         new(SavedKeys.DefaultID, SavedEncoding.IntMarkedByZero, SceneSwitch.ClearsListeners);

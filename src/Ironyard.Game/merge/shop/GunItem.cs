@@ -227,7 +227,7 @@ public sealed class GunItem : Component
     {
         ulong price = BuyHome.cost;
         var slot = FreeSlot();
-        if (slot == null || !Paid(CurrencyManager.TrySpend(price), ShopBuilder.NotEnoughCoins)) return;
+        if (slot == null || !Paid(CurrencyManager.TrySpend(price), BuyHome.NotEnoughCoins)) return;
         slot.Add(level, false);
         IncomePS.Add(GunDiscription.Price(level));
     }
@@ -236,7 +236,7 @@ public sealed class GunItem : Component
     {
         ulong price = MyPrice;
         var slot = FreeSlot();
-        if (slot == null || !Paid(CurrencyManager.TrySpend(price), ShopBuilder.NotEnoughCoins)) return;
+        if (slot == null || !Paid(CurrencyManager.TrySpend(price), BuyHome.NotEnoughCoins)) return;
         slot.Add(level, false);
         IncomePS.shopPurchase = true;
         IncomePS.Add(GunDiscription.Price(level));
@@ -248,7 +248,7 @@ public sealed class GunItem : Component
     public void OnBuy(int level)
     {
         var slot = FreeSlot();
-        if (slot == null || !Paid(GemsManager.TrySpend(cost), ShopBuilder.NotEnoughGems)) return;
+        if (slot == null || !Paid(GemsManager.TrySpend(cost), BuyHome.NotEnoughGems)) return;
         slot.Add(level, false);
         IncomePS.Add(GunDiscription.Price(level));
     }

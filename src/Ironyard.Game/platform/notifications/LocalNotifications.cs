@@ -1,6 +1,4 @@
 using System.Globalization;
-using Ironyard.Game.Core;
-using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Platform.Notifications;
 
@@ -25,7 +23,7 @@ public static class LocalNotifications
     /// <summary>Shows <paramref name="text"/> <paramref name="delaySeconds"/> seconds from now (at once for 0 or less).</summary>
     public static void Schedule(int id, int delaySeconds, string text)
     {
-        long due = (long)EnergyFill.TotalSeconds() + Math.Max(0, delaySeconds);
+        long due = (long)WallClockStamps.Seconds(WallClockStamps.Now) + Math.Max(0, delaySeconds);
         int stamp = (int)Math.Min(due, int.MaxValue);
         SavedKeys.Notification.WriteText(id, stamp.ToString(CultureInfo.InvariantCulture) + " " + (text ?? ""));
         Version++;

@@ -3,7 +3,6 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.UI;
 using Ironyard.Game.UI;
-using Ironyard.Game.Core.Progress;
 
 namespace Ironyard.Game.Platform.Notifications;
 
@@ -64,9 +63,9 @@ public sealed class NotificationCenter : Component
             readVersion = LocalNotifications.Version;
             readStore = Prefs.Store;
         }
-        if (pending.Count == 0 || pending[0].Due > EnergyFill.TotalSeconds()) return;
+        if (pending.Count == 0 || pending[0].Due > WallClockStamps.Seconds(WallClockStamps.Now)) return;
 
-        int now = EnergyFill.TotalSeconds();
+        int now = WallClockStamps.Seconds(WallClockStamps.Now);
         foreach (var due in pending.TakeWhile(p => p.Due <= now).ToArray())
         {
             LocalNotifications.Shown(due.Id);

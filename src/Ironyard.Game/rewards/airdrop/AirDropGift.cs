@@ -1,8 +1,6 @@
 using System.Collections;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
-using Ironyard.Game.Level;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Merge.Shop;
@@ -27,7 +25,8 @@ public sealed class AirDropGift : Component
 
     /// <summary>The panel and its parts (scene data).</summary>
     public GameObject? UI, gift, watchVideo, free, freeHint, gunPreview, claim, spins;
-    public Wave? wave;
+    /// <summary>The crate's swing (a <c>Level.Wave</c>), held as a plain component: the gift only turns it on and off.</summary>
+    public Component? wave;
     public CrateBurst? particleSystems;
     public Image? rewardImage;
     public Text? lvl, gunName;

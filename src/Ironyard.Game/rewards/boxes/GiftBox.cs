@@ -9,6 +9,7 @@ using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
 using Ironyard.Game.Merge;
 using Ironyard.Game.Services.Ads;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Rewards.Boxes;
 

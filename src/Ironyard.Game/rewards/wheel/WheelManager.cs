@@ -27,9 +27,6 @@ public sealed class WheelManager : Component
     public const float SegmentDegrees = 40f;
     private const float SlowDegrees = 180f, FullSpeed = 360f, EndSpeed = 20f;
 
-    private static readonly SavedValue<int, CurrencyManager.OnChange> _total =
-        new(SavedKeys.Spin, SavedEncoding.CheckedInt(v => Math.Max(0, v)), SceneSwitch.KeepsListeners);
-
     public static WheelManager? me;
 
     static WheelManager() => GameStatics.Register(() => me = null);
@@ -37,14 +34,14 @@ public sealed class WheelManager : Component
     /// <summary>Free spins ("spin"); every Part that grants one adds 1 here.</summary>
     public static int total
     {
-        get => _total.Value;
-        set => _total.Value = Math.Max(0, value);
+        get => FreeSpins.Total.Value;
+        set => FreeSpins.Total.Value = Math.Max(0, value);
     }
 
     public static CurrencyManager.OnChange? onChange
     {
-        get => _total.Listeners;
-        set => _total.Listeners = value;
+        get => FreeSpins.Total.Listeners;
+        set => FreeSpins.Total.Listeners = value;
     }
 
     // Scene data.

@@ -1,7 +1,5 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
-using Ironyard.Game.Merge;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Toasts;
@@ -36,18 +34,16 @@ public sealed class RateUs : Component
 
     protected override void Start()
     {
-        ShowNew.onReveal += Check;
         Runtime.Input.FocusChanged += OnFocus;
         if (gameName != null) gameName.Value = StorePage.ProductName;
     }
 
     protected override void OnDestroyed()
     {
-        ShowNew.onReveal -= Check;
         Runtime.Input.FocusChanged -= OnFocus;
     }
 
-    /// <summary>After a reveal: asks for a rating for guns above level 4 while the counter allows.</summary>
+    /// <summary>After a reveal (the board's builder hands this to the reveal's event): asks for a rating for guns above level 4 while the counter allows.</summary>
     public void Check(int id)
     {
         if (id > 4 && Rate <= MaxRate - 1) Show();

@@ -1,6 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
+using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Services.Settings;
 

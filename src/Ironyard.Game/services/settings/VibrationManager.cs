@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Services.Settings;

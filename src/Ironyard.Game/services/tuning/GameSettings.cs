@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Ironyard.Engine;
-using Ironyard.Game.Level;
 using Ironyard.Game.Platform;
 
 namespace Ironyard.Game.Services.Tuning;
@@ -62,18 +61,12 @@ public sealed class GameSettings
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>
-    /// A health value scaled for the current level: 1.1 up to level 10, 0.9 up to 15, 0.8 beyond, times
-    /// the difficulty blend from <see cref="minDifficulty"/> towards <see cref="maxDifficulty"/> by
-    /// L / N - 1 (clamped to [0, 1], so always the start for levels 1 to N); rounded half to even.
+    /// A health value scaled for level <paramref name="level"/> of <paramref name="levelCount"/>: 1.1 up
+    /// to level 10, 0.9 up to 15, 0.8 beyond, times the difficulty blend from
+    /// <see cref="minDifficulty"/> towards <see cref="maxDifficulty"/> by L / N - 1 (clamped to [0, 1],
+    /// so always the start for levels 1 to N); rounded half to even. The level being played is the
+    /// levels' own: <c>CurrentHealth(health)</c> beside them.
     /// </summary>
-    public int CurrentHealth(float health)
-    {
-        int level = LevelLoader.CurrentLevel;
-        int count = LevelDescription.me?.allLevels.Length ?? 0;
-        return CurrentHealth(health, level, count);
-    }
-
-    /// <summary><see cref="CurrentHealth(float)"/> for a given level number and catalogue size.</summary>
     public int CurrentHealth(float health, int level, int levelCount)
     {
         double a = level <= 10 ? 1.1 : level <= 15 ? 0.9 : 0.8;

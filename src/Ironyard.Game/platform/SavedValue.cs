@@ -1,7 +1,6 @@
 using System.Reflection;
-using Ironyard.Game.Platform;
 
-namespace Ironyard.Game.Core;
+namespace Ironyard.Game.Platform;
 
 /// <summary>How a saved value's type is read from and written to its key, and which cached value
 /// means "not read yet".</summary>

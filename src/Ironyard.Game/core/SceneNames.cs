@@ -1,4 +1,4 @@
-namespace Ironyard.Game.Scenes;
+namespace Ironyard.Game.Core;
 
 public static class SceneNames
 {

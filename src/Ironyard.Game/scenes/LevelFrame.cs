@@ -7,10 +7,12 @@ using Ironyard.Game.Combat.Weapons;
 using Ironyard.Game.Combat.Hostages;
 using Ironyard.Game.Combat.Threats;
 using Ironyard.Game.Platform;
-using Ironyard.Game.Scenes;
 using Ironyard.Game.Services.Audio;
 
-namespace Ironyard.Game.Level.Hud;
+using Ironyard.Game.Level;
+using Ironyard.Game.Level.Hud;
+
+namespace Ironyard.Game.Scenes;
 
 /// <summary>
 /// Puts a level into a map scene, in the order the pieces need each other: the head-up display and
@@ -21,24 +23,18 @@ public static class LevelFrame
 {
     public const string HostageSpots = "HostageSpots";
 
-    /// <summary>Builds the level's frame; returns the layout root (with its <see cref="LevelTask"/>).</summary>
-    public static GameObject Build(Runtime runtime)
+    /// <summary>The level's canvas made detached: its root, the display's parts and the flow's manager.</summary>
+    public sealed record LevelCanvas(GameObject Root, HudParts Hud, GamePlayManager Manager);
+
+    /// <summary>
+    /// Builds the level's frame; returns the layout root (with its <see cref="LevelTask"/>). A canvas or a
+    /// hostage made ahead during the loading wait is added in its place, or made here when null.
+    /// </summary>
+    public static GameObject Build(Runtime runtime, LevelCanvas? canvas = null, GameObject? hostage = null)
     {
-        var assets = runtime.Assets;
-        var canvas = Canvas.Create("LevelCanvas", sortOrder: 10);
-        var ct = canvas.Transform;
-        var hud = LevelHud.Build(ct, assets);
-        hud.LevelName.GameObject.AddComponent<ShowLevel>();
-        var manager = new GameObject("GamePlayManager", rect: true);
-        ((RectTransform)manager.Transform).Stretch();
-        manager.Transform.SetParent(ct, false);
-        var gm = manager.AddComponent<GamePlayManager>();
-        gm.fly = FloatingText;
-        LevelPanels.Build(ct, assets, gm, hud);
-        // Toasts over everything of the level (why a tap was refused, a video that could not play), low
-        // on the screen, below the cards of the level's panels so no title is covered.
-        ToastBuilder.Build(ct, runtime, 0.12f);
-        runtime.Add(canvas);
+        canvas ??= BuildCanvas(runtime);
+        var hud = canvas.Hud;
+        runtime.Add(canvas.Root);
         ThreatScene.AddTo(runtime);
         // The fight has its own loop, quieter than the board's so shots and voices stay on top.
         BackGroundMusic.AddTo(runtime, BackGroundMusic.LevelMusic, 0.4f);
@@ -50,13 +46,33 @@ public static class LevelFrame
         if (player.GetComponent<AutoSteer>() == null) player.AddComponent<AutoSteer>();
         if (player.GetComponent<WeaponManager>() == null) player.AddComponent<WeaponManager>();
 
-        var hostageComponent = HostageModel.Create(runtime);
+        var hostageComponent = HostageModel.Create(runtime, hostage);
 
         var layout = CreateLayout(runtime);
         var spots = layout.Transform.Find(HostageSpots);
         if (spots != null) hostageComponent.allLocation = spots.Children.ToArray();
         if (layout.GetComponent<LevelTask>() == null) layout.AddComponent<LevelTask>();
         return layout;
+    }
+
+    /// <summary>The head-up display, the panels of the flow bound to its manager, and the toasts, detached.</summary>
+    public static LevelCanvas BuildCanvas(Runtime runtime)
+    {
+        var assets = runtime.Assets;
+        var canvas = Engine.UI.Canvas.Create("LevelCanvas", sortOrder: 10);
+        var ct = canvas.Transform;
+        var hud = LevelHud.Build(ct, assets, MobileInputRig.RingRadius);
+        hud.LevelName.GameObject.AddComponent<ShowLevel>();
+        var manager = new GameObject("GamePlayManager", rect: true);
+        ((RectTransform)manager.Transform).Stretch();
+        manager.Transform.SetParent(ct, false);
+        var gm = manager.AddComponent<GamePlayManager>();
+        gm.fly = FloatingText;
+        LevelPanels.Build(ct, assets, gm, hud);
+        // Toasts over everything of the level (why a tap was refused, a video that could not play), low
+        // on the screen, below the cards of the level's panels so no title is covered.
+        ToastBuilder.Build(ct, runtime, 0.12f);
+        return new LevelCanvas(canvas, hud, gm);
     }
 
     /// <summary>The current level's layout, made by the level loader (which also resolves the level's record).</summary>

@@ -1,6 +1,6 @@
 using Ironyard.Engine;
 
-namespace Ironyard.Game.Core;
+namespace Ironyard.Game.Platform;
 
 /// <summary>The two encodings of the local wall clock that saved waits use.</summary>
 public static class WallClockStamps

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Audio;
 
-namespace Ironyard.Game.Combat;
+namespace Ironyard.Game.Level;
 
 // What the level driver hands each enemy it creates. Every enemy template carries an ISetPlayer;
 // a soldier carries an ISoldier on its child 0, a helicopter an IChopper on its root, a missile

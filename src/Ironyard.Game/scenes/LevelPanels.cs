@@ -9,9 +9,11 @@ using Ironyard.Game.UI;
 using Ironyard.Game.Core.Feedback;
 using Ironyard.Game.Services.Audio;
 using Ironyard.Game.Effects;
-using Ironyard.Game.Scenes;
 
-namespace Ironyard.Game.Level.Hud;
+using Ironyard.Game.Level;
+using Ironyard.Game.Level.Hud;
+
+namespace Ironyard.Game.Scenes;
 
 /// <summary>
 /// The panels of a level's flow, each a dimmed screen with a card: loadout, pause, settings, the

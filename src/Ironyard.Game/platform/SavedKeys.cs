@@ -1,7 +1,5 @@
-using Ironyard.Game.Platform;
-using Ironyard.Game.Merge;
 
-namespace Ironyard.Game.Core;
+namespace Ironyard.Game.Platform;
 
 /// <summary>How a saved value is encoded in the preference store.</summary>
 public enum SavedKind
@@ -51,10 +49,10 @@ public sealed record SavedKey(string Name, SavedKind Kind, string Default, strin
     public void WriteInt(int id, int value) => Prefs.Store.SetInt(For(id), value);
     public float ReadFloat() => Prefs.Store.GetFloat(Name, FloatDefault);
     public void WriteFloat(float value) => Prefs.Store.SetFloat(Name, value);
-    public ulong ReadMoney() => CurrencyManager.GetLong(Name, MoneyDefault);
-    public ulong ReadMoney(int id) => CurrencyManager.GetLong(For(id), MoneyDefault);
-    public void WriteMoney(ulong value) => CurrencyManager.SetLong(Name, value);
-    public void WriteMoney(int id, ulong value) => CurrencyManager.SetLong(For(id), value);
+    public ulong ReadMoney() => Prefs.GetMoney(Name, MoneyDefault);
+    public ulong ReadMoney(int id) => Prefs.GetMoney(For(id), MoneyDefault);
+    public void WriteMoney(ulong value) => Prefs.SetMoney(Name, value);
+    public void WriteMoney(int id, ulong value) => Prefs.SetMoney(For(id), value);
     public string ReadText() => Prefs.Store.GetString(Name, Default);
     public string ReadText(int id) => Prefs.Store.GetString(For(id), Default);
     public void WriteText(string value) => Prefs.Store.SetString(Name, value);
@@ -68,8 +66,9 @@ public sealed record SavedKey(string Name, SavedKind Kind, string Default, strin
 /// </summary>
 public static class SavedKeys
 {
-    /// <summary>The highest gun level, the top of every key that holds one.</summary>
-    private const int TopLevel = GunDiscription.TopLevel;
+    /// <summary>The highest gun level, the top of every key that holds one (the gun catalogue's
+    /// <c>GunDiscription.TopLevel</c> is this one).</summary>
+    public const int TopLevel = 46;
 
     public static readonly SavedKey GunAdded = new("GunAdded", SavedKind.Flag, "0", "Loading");
     public static readonly SavedKey Currency = new("Currency", SavedKind.Money, "100", "CurrencyManager.Value");

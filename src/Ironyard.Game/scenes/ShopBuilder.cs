@@ -7,9 +7,10 @@ using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Effects;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Home;
-using Ironyard.Game.Scenes;
+using Ironyard.Game.Merge;
+using Ironyard.Game.Merge.Shop;
 
-namespace Ironyard.Game.Merge.Shop;
+namespace Ironyard.Game.Scenes;
 
 /// <summary>The big buy button under the board, the shop button and the shop list panel.</summary>
 public static class ShopBuilder
@@ -34,9 +35,6 @@ public static class ShopBuilder
         open.AddListener(() => HomeSceneManager.me?.Open(panel.GameObject));
     }
 
-    /// <summary>Why a purchase button is off.</summary>
-    public const string NotEnoughCoins = "NOT ENOUGH COINS", NotEnoughGems = "NOT ENOUGH GEMS";
-
     private static void BuyButton(Transform canvas, ResourceStore assets)
     {
         var area = Ui.Element("BuyHome", canvas, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 420), new(470, 210));
@@ -50,7 +48,7 @@ public static class ShopBuilder
         var button = face.AddComponent(new Button { TargetGraphic = faceImage });
         var tap = face.AddComponent<TapOnClick>();
         DisabledLook.On(button);
-        Refusal.On(button, () => NotEnoughCoins);
+        Refusal.On(button, () => BuyHome.NotEnoughCoins);
 
         var gun = Ui.Element("DefaultGun", face.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(120, 16), new(190, 130)).Picture(null);
         var badge = Ui.Element("DefaultBadge", face.Transform, new(0f, 1f), new(0.5f, 0.5f), new(52, -44), new(72, 56));
@@ -131,9 +129,9 @@ public static class ShopBuilder
             btnImg = gemImage, btnUi = gemButton, tapOnClick = gemTap,
             onBuyByButton = CoinsOn, offBuyByButton = Off, onBtn = GemsOn, offBtn = Off,
         });
-        Refusal.On(defaultButton, () => NotEnoughCoins);
-        Refusal.On(coinButton, () => NotEnoughCoins);
-        Refusal.On(gemButton, () => NotEnoughGems);
+        Refusal.On(defaultButton, () => BuyHome.NotEnoughCoins);
+        Refusal.On(coinButton, () => BuyHome.NotEnoughCoins);
+        Refusal.On(gemButton, () => BuyHome.NotEnoughGems);
         Refusal.On(videoButton, VideoRefusal.Reason);
         defaultButton.AddListener(item.BuyByDefaultCoins);
         coinButton.AddListener(item.BuyByCoins);

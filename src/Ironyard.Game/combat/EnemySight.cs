@@ -4,7 +4,7 @@ using Ironyard.Engine.Physics;
 using Ironyard.Game.Combat.Enemies;
 using Ironyard.Game.Combat.Threats;
 
-namespace Ironyard.Game.Level;
+namespace Ironyard.Game.Combat;
 
 /// <summary>
 /// Where on an enemy a player at <c>eye</c> would aim: the first of its aim parts that nothing of the map

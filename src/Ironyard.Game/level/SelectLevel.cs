@@ -1,12 +1,11 @@
 using System.Globalization;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Level;
+using Ironyard.Game.Core;
 using Ironyard.Game.Platform;
 using Ironyard.Game.Merge;
-using Ironyard.Game.Scenes;
 
-namespace Ironyard.Game.Core;
+namespace Ironyard.Game.Level;
 
 /// <summary>
 /// The play button of the merge screen: it offers the level after the last one completed. Its static

@@ -1,12 +1,12 @@
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 
-namespace Ironyard.Game.Effects;
+namespace Ironyard.Game.UI;
 
 /// <summary>
 /// Makes a button that cannot be used look it: the whole button, label and icons too, fades while it is
 /// not interactable (its face tint alone left a disabled button looking nearly live). The button keeps
-/// taking taps, so a <see cref="Refusal"/> can say why.
+/// taking taps, so a refusal (<c>Effects.Refusal</c>) can say why.
 /// </summary>
 public sealed class DisabledLook : Component
 {
