@@ -227,7 +227,8 @@ public sealed class Simulation
     {
         var slots = s.Slots();
         if (slots.Count == 0) return false;
-        // A free gun from the queue; when a tap on FREE places none, FREE is left alone for half a minute.
+        // A free gun from the queue. On a full board the tap is refused (the gun stays queued, with the
+        // slots-full message), so FREE is left alone for half a minute while merges make room.
         if (game.Seconds >= freeRefusedUntil && s.Has("FreeButton"))
         {
             int guns = Prop.allProps.Count;

@@ -111,6 +111,48 @@ public class FreeGunPackTests
         Assert.Equal("7", again.Store.GetString("freeItemData"));
     }
 
+    /// <summary>Every saved slot level has its gun on the board and every empty slot has none.</summary>
+    private static void AssertBoardMatchesSaves(Board b)
+    {
+        foreach (var s in Places.me!.allSlots)
+        {
+            bool piece = Engine.Component.Alive(s.iHave);
+            Assert.True(s.State > 0 == piece, $"slot {s.id}: saved level {b.State(s.id)}, piece {(piece ? s.iHave!.id : 0)}");
+            Assert.Equal(s.State, b.State(s.id));
+            if (piece) Assert.Equal(s.State, s.iHave!.id);
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_free_right_after_a_merge_or_a_recycle_fills_the_slot_just_emptied()
+    {
+        // A full board; the merged and the recycled pieces are destroyed at the end of the frame that
+        // emptied their slots, and the very next tap on FREE must still place its gun there.
+        var full = Enumerable.Range(0, 16).ToDictionary(i => i, i => 1 + i % 2);
+        var b = Board.Open(full, maxProp: 8, seed: s => s.SetString("freeItemData", "5 5 5"));
+
+        b.Drag(0, 2); // two level-1 guns merge: slot 0 is emptied
+        b.Host.Pointer.Tap("FreeButton");
+        Assert.Equal(5, b.State(0));
+        Assert.Equal("5 5", b.Store.GetString("freeItemData"));
+        AssertBoardMatchesSaves(b);
+
+        b.Drag(1, "RecycleSlot"); // a level-2 gun recycled: slot 1 is emptied
+        b.Host.Pointer.Tap("FreeButton");
+        Assert.Equal(5, b.State(1));
+        Assert.Equal("5", b.Store.GetString("freeItemData"));
+        AssertBoardMatchesSaves(b);
+
+        // Full again: refused with the message, the gun stays queued.
+        b.Host.Step(2.5f);
+        b.Host.Pointer.Tap("FreeButton");
+        Assert.Equal(BuyHome.SlotsFull, b.Toast);
+        Assert.Equal("5", b.Store.GetString("freeItemData"));
+        b.Host.Step(0.5f);
+        AssertBoardMatchesSaves(b);
+        Assert.Equal(16, Prop.allProps.Count);
+    }
+
     [Theory]
     // The shop's marker follows the video row: open from best level default + 5 on.
     [InlineData(6, 2, false)]
