@@ -78,16 +78,17 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
         int height = (y + shelf + 63) / 64 * 64;
 
         var coverage = new byte[Width * height];
-        Parallel.For(0, glyphs.Length, i =>
+        // One worker a radius, not all cores: the software rasteriser needs them for the frames meanwhile.
+        for (int i = 0; i < glyphs.Length; i++)
         {
             Glyph g = glyphs[i];
             int gw = (int)g.Width, gh = (int)g.Height;
-            if (gw <= 0 || gh <= 0) return;
+            if (gw <= 0 || gh <= 0) continue;
             int sx = (int)MathF.Round(g.U0 * sourceWidth), sy = (int)MathF.Round(g.V0 * sourceHeight);
             var from = source.AsSpan(sy * sourceWidth + sx);
             var into = coverage.AsSpan((boxes[i].Y - border) * Width + boxes[i].X - border);
             OutlineBake.Grow(from, sourceWidth, gw, gh, radius, border, into, Width);
-        });
+        }
 
         Image image = new()
         {
