@@ -5,7 +5,8 @@ namespace Ironyard.Backend.Tests;
 /// <summary>
 /// Outlined text draws one quad a glyph from an atlas of grown glyphs. The growth must be round (a disc,
 /// not a box), reach the radius with a one-pixel soft edge, keep the glyph's own coverage, and in the real
-/// font's atlas every glyph's quad must hold only its own outline, never a neighbour's.
+/// font's atlas (baked at half its resolution) every glyph's quad must hold only its own outline, never a
+/// neighbour's.
 /// </summary>
 public class OutlineBakeTests
 {
@@ -73,24 +74,33 @@ public class OutlineBakeTests
             try
             {
                 // The widest quad the renderer draws: the outline and the filter margin around the box.
-                int reach = radius + FontAtlas.Padding;
+                float k = OutlineAtlases.Resolution, grown = radius * k;
+                int reach = (int)MathF.Ceiling((radius + FontAtlas.Padding) * k);
                 var boxes = baked.Boxes.ToArray();
                 for (int i = 0; i < pixels.Glyphs.Length; i++)
                 {
                     Glyph g = pixels.Glyphs[i];
                     var (bx, by) = boxes[i];
                     int gx = (int)MathF.Round(g.U0 * pixels.Width), gy = (int)MathF.Round(g.V0 * pixels.Height);
-                    for (int y = by - reach; y < by + g.Height + reach; y++)
-                        for (int x = bx - reach; x < bx + g.Width + reach; x++)
+                    int hw = (int)MathF.Ceiling(g.Width * k), hh = (int)MathF.Ceiling(g.Height * k);
+                    for (int y = by - reach; y < by + hh + reach; y++)
+                        for (int x = bx - reach; x < bx + hw + reach; x++)
                         {
                             int sx = x - bx, sy = y - by;
-                            bool inBox = sx >= 0 && sy >= 0 && sx < g.Width && sy < g.Height;
-                            byte fill = inBox ? pixels.Coverage[(gy + sy) * pixels.Width + gx + sx] : (byte)0;
+                            // The fill's coverage over the outline pixel's 2 x 2 block of font-atlas pixels, at most.
+                            int fill = 0;
+                            for (int dy = 0; dy < 2; dy++)
+                                for (int dx = 0; dx < 2; dx++)
+                                {
+                                    int fx = 2 * sx + dx, fy = 2 * sy + dy;
+                                    if (fx >= 0 && fy >= 0 && fx < g.Width && fy < g.Height)
+                                        fill += pixels.Coverage[(gy + fy) * pixels.Width + gx + fx];
+                                }
                             byte outline = baked.CoverageAt(x, y);
-                            Assert.True(outline >= fill, $"glyph {i}: its fill shows past its outline at {sx},{sy}");
+                            Assert.True(outline >= fill / 4, $"glyph {i}: its fill shows past its outline at {sx},{sy}");
                             // Nothing of another glyph's outline: farther than the radius from the box, empty.
-                            int ox = Math.Max(0, Math.Max(-sx, sx - (int)g.Width + 1)), oy = Math.Max(0, Math.Max(-sy, sy - (int)g.Height + 1));
-                            if (ox * ox + oy * oy > (radius + 1) * (radius + 1))
+                            int ox = Math.Max(0, Math.Max(-sx, sx - hw + 1)), oy = Math.Max(0, Math.Max(-sy, sy - hh + 1));
+                            if (ox * ox + oy * oy > (grown + 1) * (grown + 1))
                                 Assert.True(outline == 0, $"glyph {i}: coverage {outline} at {sx},{sy}, beyond its outline");
                         }
                 }

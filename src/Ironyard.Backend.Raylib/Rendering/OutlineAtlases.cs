@@ -14,7 +14,13 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
     /// <summary>Wider outlines (in font-atlas pixels) keep drawing copies; none of the game's come near.</summary>
     public const int MaxRadius = 40;
 
-    private const int Width = 2048;
+    private const int Width = 1024;
+
+    /// <summary>
+    /// Outline atlases hold half the font atlas's resolution: a dozen radii are in use at once, and the
+    /// outline's soft outer edge looks the same from half as many pixels (a quarter of the memory).
+    /// </summary>
+    public const float Resolution = 0.5f;
 
     private readonly Dictionary<int, Task<Baked>?> baking = new();
     private readonly Dictionary<int, OutlineAtlas> ready = new();
@@ -49,10 +55,14 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
         baking.Clear();
     }
 
-    /// <summary>Packs every glyph, grown by the radius with the font atlas's padding around that, in shelves.</summary>
+    /// <summary>
+    /// Packs every glyph at half resolution, grown by the radius (given in font-atlas pixels) with half the
+    /// font atlas's padding around that, in shelves.
+    /// </summary>
     internal static Baked Bake(Glyph[] glyphs, byte[] source, int sourceWidth, int sourceHeight, int radius)
     {
-        int border = radius + FontAtlas.Padding;
+        float grownBy = radius * Resolution;
+        int border = (int)MathF.Ceiling(grownBy) + FontAtlas.Padding / 2;
         var order = new int[glyphs.Length];
         for (int i = 0; i < order.Length; i++) order[i] = i;
         var heights = new float[glyphs.Length];
@@ -64,7 +74,7 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
         int x = 0, y = 0, shelf = 0;
         foreach (int i in order)
         {
-            int w = (int)glyphs[i].Width + 2 * border, h = (int)glyphs[i].Height + 2 * border;
+            int w = Half(glyphs[i].Width) + 2 * border, h = Half(glyphs[i].Height) + 2 * border;
             if (x + w > Width)
             {
                 x = 0;
@@ -85,9 +95,10 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
             int gw = (int)g.Width, gh = (int)g.Height;
             if (gw <= 0 || gh <= 0) continue;
             int sx = (int)MathF.Round(g.U0 * sourceWidth), sy = (int)MathF.Round(g.V0 * sourceHeight);
-            var from = source.AsSpan(sy * sourceWidth + sx);
+            int hw = Half(gw), hh = Half(gh);
+            byte[] half = Halved(source, sourceWidth, sx, sy, gw, gh);
             var into = coverage.AsSpan((boxes[i].Y - border) * Width + boxes[i].X - border);
-            OutlineBake.Grow(from, sourceWidth, gw, gh, radius, border, into, Width);
+            OutlineBake.Grow(half, hw, hw, hh, grownBy, border, into, Width);
         }
 
         Image image = new()
@@ -107,6 +118,28 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
         }
         MipChain.Build(ref image);
         return new Baked(image, boxes, radius);
+    }
+
+    private static int Half(float pixels) => ((int)pixels + 1) / 2;
+
+    /// <summary>A glyph's box at half resolution: each pixel the mean of a 2 x 2 block (empty past the box).</summary>
+    internal static byte[] Halved(byte[] source, int stride, int x0, int y0, int width, int height)
+    {
+        int hw = Half(width), hh = Half(height);
+        var half = new byte[hw * hh];
+        for (int y = 0; y < hh; y++)
+            for (int x = 0; x < hw; x++)
+            {
+                int sum = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int px = 2 * x + dx, py = 2 * y + dy;
+                        if (px < width && py < height) sum += source[(y0 + py) * stride + x0 + px];
+                    }
+                half[y * hw + x] = (byte)((sum + 2) / 4);
+            }
+        return half;
     }
 
     /// <summary>A bake in memory, not yet a texture.</summary>
@@ -155,7 +188,7 @@ internal sealed class OutlineAtlas(Texture2D texture, (int X, int Y)[] boxes, in
     public float Width => texture.Width;
     public float Height => texture.Height;
 
-    /// <summary>Top-left pixel of the glyph's box (glyph index as in the font atlas).</summary>
+    /// <summary>Top-left pixel of the glyph's box (glyph index as in the font atlas), at <see cref="OutlineAtlases.Resolution"/>.</summary>
     public (int X, int Y) Box(int glyph) => boxes[glyph];
 
     public void Dispose() => RaylibApi.UnloadTexture(texture);

@@ -82,7 +82,7 @@ internal sealed class TextRenderer(FontAtlas font)
         string text = d.Text!;
         var color = Premultiplied.From(d.OutlineColor);
         float reach = atlas.Radius + margin;
-        float du = 1f / atlas.Width, dv = 1f / atlas.Height;
+        float du = 1f / atlas.Width, dv = 1f / atlas.Height, k = OutlineAtlases.Resolution;
         for (int li = 0; li < lines.Length; li++)
         {
             TextLine line = lines[li];
@@ -101,7 +101,8 @@ internal sealed class TextRenderer(FontAtlas font)
                     float x1 = x0 + (g.Width + 2f * reach) * scale;
                     float y1 = lineTop - (g.OffsetY - reach) * scale;
                     float y0 = y1 - (g.Height + 2f * reach) * scale;
-                    quads.Rect(x0, y0, x1, y1, (bx - reach) * du, (by - reach) * dv, (bx + g.Width + reach) * du, (by + g.Height + reach) * dv, color);
+                    quads.Rect(x0, y0, x1, y1, (bx - reach * k) * du, (by - reach * k) * dv,
+                        (bx + (g.Width + reach) * k) * du, (by + (g.Height + reach) * k) * dv, color);
                 }
                 pen += g.Advance * scale;
             }
