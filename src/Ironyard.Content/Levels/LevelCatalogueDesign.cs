@@ -38,12 +38,12 @@ public static class LevelCatalogueDesign
         new(2, 17, ["P.N.2 P.J.3 H.N.1 P.UD.2 PB.N.1", "*D.N.1 P.N.3 PC.N.2 K.N.1", "H.JH.1 P.HM.3 M.N.2 P.N.2", "PC.UD.2 PB.J.1 P.N.3 K.JH.1 P.J.2", "*H.N.2 D.N.1 P.HW.3 PC.N.2 P.N.3"]),
 
         // Map 3, the ruined town: long levels, several escorts, the strongest mixes.
-        new(3, 18, ["P.N.3 P.UD.2 *PC.N.2 P.J.2", "H.N.1 K.N.1 P.HM.3 PB.N.1", "*M.N.1 P.N.3 D.N.1 P.JH.2", "PC.UD.2 H.J.1 P.N.3 K.JH.1", "P.HW.3 PB.JH.1 *D.N.1 P.N.3", "H.N.2 PC.N.2 M.N.1 P.J.3 K.N.1"], [[1, 2]]),
-        new(3, 20, ["P.N.3 H.N.1 P.UD.3 PB.N.1", "*D.N.1 PC.N.2 P.J.3 K.N.1", "P.HM.3 M.N.1 H.JH.1 P.N.3 PB.J.1", "*K.JH.1 P.N.3 PC.UD.2 D.N.1", "H.N.2 P.HW.3 M.N.2 P.JH.3", "*D.N.1 D.N.1 H.J.2 PC.N.2 P.N.3"]),
-        new(3, 21, ["P.J.3 *PC.N.2 P.N.3 H.N.1 P.UD.3", "PB.N.1 K.J.1 P.HM.3 *M.N.1", "D.N.1 H.JH.1 P.N.3 PC.UD.2", "P.HW.3 PB.JH.1 K.N.1 P.N.3 H.N.2", "*M.N.2 D.N.1 P.J.3 PC.N.2", "H.N.2 K.JH.1 P.N.3 PB.N.1 P.UD.3 PC.N.2"], [[1], [3, 4]]),
-        new(3, 22, ["P.N.3 P.J.3 H.N.2 P.UD.3", "*D.N.1 PC.N.2 K.N.1 PB.J.1 P.N.3", "H.JH.2 P.HM.3 *M.N.1 P.N.3", "PC.UD.2 P.HW.3 K.JH.1 D.N.1", "*H.N.2 PB.JH.1 P.N.3 M.N.2 P.J.3", "D.N.1 D.N.1 PC.N.2 H.J.2 P.N.3"]),
-        new(3, 24, ["P.N.3 *H.N.2 P.UD.3 PC.N.2 P.J.3", "K.N.1 PB.N.1 P.HM.3 D.N.1", "*M.N.1 H.JH.2 P.N.3 PC.UD.2 K.J.1", "P.HW.3 D.N.1 PB.JH.1 P.N.3", "H.N.2 *M.N.1 P.J.3 K.JH.1 PC.N.2", "*D.N.1 D.N.1 H.J.2 P.N.3 PB.N.1 P.UD.3"], [[2, 3], [5]]),
-        new(3, 26, ["P.N.3 P.J.3 *PC.N.2 H.N.2 P.UD.3", "*D.N.1 K.N.1 PB.J.1 P.HM.3 H.JH.2", "M.N.1 P.N.3 PC.UD.2 K.JH.1 P.J.3", "*H.N.2 D.N.1 P.HW.3 PB.JH.1 P.N.3", "M.N.1 *M.N.2 H.J.2 PC.N.2 K.N.1", "D.N.1 D.N.1 H.N.2 P.N.3 PC.UD.2 P.HW.3"], [[1, 2], [4, 5]]),
+        new(3, 17, ["P.N.3 P.UD.2 *PC.N.2 P.J.2", "H.N.1 K.N.1 P.HM.3 PB.N.1", "*M.N.1 P.N.3 D.N.1 P.JH.2", "PC.UD.2 H.J.1 P.N.3 K.JH.1", "P.HW.3 PB.JH.1 *D.N.1 P.N.3", "H.N.2 PC.N.2 M.N.1 P.J.3 K.N.1"], [[1, 2]]),
+        new(3, 18, ["P.N.3 H.N.1 P.UD.3 PB.N.1", "*D.N.1 PC.N.2 P.J.3 K.N.1", "P.HM.3 M.N.1 H.JH.1 P.N.3 PB.J.1", "*K.JH.1 P.N.3 PC.UD.2 D.N.1", "H.N.2 P.HW.3 M.N.2 P.JH.3", "*D.N.1 D.N.1 H.J.2 PC.N.2 P.N.3"]),
+        new(3, 19, ["P.J.3 *PC.N.2 P.N.3 H.N.1 P.UD.3", "PB.N.1 K.J.1 P.HM.3 *M.N.1", "D.N.1 H.JH.1 P.N.3 PC.UD.2", "P.HW.3 PB.JH.1 K.N.1 P.N.3 H.N.2", "*M.N.2 D.N.1 P.J.3 PC.N.2", "H.N.2 K.JH.1 P.N.3 PB.N.1 P.UD.3 PC.N.2"], [[1], [3, 4]]),
+        new(3, 20, ["P.N.3 P.J.3 H.N.2 P.UD.3", "*D.N.1 PC.N.2 K.N.1 PB.J.1 P.N.3", "H.JH.2 P.HM.3 *M.N.1 P.N.3", "PC.UD.2 P.HW.3 K.JH.1 D.N.1", "*H.N.2 PB.JH.1 P.N.3 M.N.2 P.J.3", "D.N.1 D.N.1 PC.N.2 H.J.2 P.N.3"]),
+        new(3, 21, ["P.N.3 *H.N.2 P.UD.3 PC.N.2 P.J.3", "K.N.1 PB.N.1 P.HM.3 D.N.1", "*M.N.1 H.JH.2 P.N.3 PC.UD.2 K.J.1", "P.HW.3 D.N.1 PB.JH.1 P.N.3", "H.N.2 *M.N.1 P.J.3 K.JH.1 PC.N.2", "*D.N.1 D.N.1 H.J.2 P.N.3 PB.N.1 P.UD.3"], [[2, 3], [5]]),
+        new(3, 22, ["P.N.3 P.J.3 *PC.N.2 H.N.2 P.UD.3", "*D.N.1 K.N.1 PB.J.1 P.HM.3 H.JH.2", "M.N.1 P.N.3 PC.UD.2 K.JH.1 P.J.3", "*H.N.2 D.N.1 P.HW.3 PB.JH.1 P.N.3", "M.N.1 *M.N.2 H.J.2 PC.N.2 K.N.1", "D.N.1 D.N.1 H.N.2 P.N.3 PC.UD.2 P.HW.3"], [[1, 2], [4, 5]]),
 
         // The training level, played on the very first run: two short waves of slow riflemen, starting at
         // the compound's gate, the best first look at the game.
