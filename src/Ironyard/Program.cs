@@ -19,6 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("Main entered");
         Options options;
         ScriptSource? script;
         try
@@ -53,6 +54,7 @@ public static class Program
             if (storeOpening != null) CloseWhenOpened(storeOpening);
             return 3;
         }
+        StartupClock.Mark("backend ready (window, font atlas, audio)");
 
         using (backend)
         using (var profile = storeOpening?.GetAwaiter().GetResult() ?? OpenedProfile.Open(options.ProfileFolder))
@@ -278,6 +280,12 @@ public static class StartupClock
     private static readonly bool Enabled = Environment.GetEnvironmentVariable("IRONYARD_STARTUP_TIMING") == "1";
 
     private static double SinceProcessStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>A step of start-up, to split the time to the first frame.</summary>
+    public static void Mark(string step)
+    {
+        if (Enabled) Console.Error.WriteLine($"startup: {step} {SinceProcessStart:0} ms");
+    }
 
     public static void MarkGameStarted()
     {

@@ -44,6 +44,7 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         glyphs = pixels.Glyphs;
         lookup = pixels.Lookup;
         WhiteUv = pixels.WhiteUv;
+        Coverage = pixels.Coverage;
         AtlasWidth = pixels.Width;
         AtlasHeight = pixels.Height;
         fallback = lookup['?'] - 1;
@@ -51,9 +52,12 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     }
 
     /// <summary>The atlas in memory, mip chain included, with its glyph table: everything but the upload.</summary>
-    internal sealed class Pixels(Image atlas, Glyph[] glyphs, short[] lookup, Vector2 whiteUv)
+    internal sealed class Pixels(Image atlas, Glyph[] glyphs, short[] lookup, Vector2 whiteUv, byte[] coverage)
     {
         private Image atlas = atlas;
+
+        /// <summary>Level 0's coverage, one byte a pixel, kept for baking outlines.</summary>
+        public byte[] Coverage { get; } = coverage;
 
         public Image Atlas => atlas;
         public Glyph[] Glyphs { get; } = glyphs;
@@ -98,8 +102,9 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
                     rec.X / w, rec.Y / h, (rec.X + rec.Width) / w, (rec.Y + rec.Height) / h);
                 if (codepoints[i] < LookupSize) lookup[codepoints[i]] = (short)(i + 1);
             }
+            byte[] coverage = CoverageOf(atlas);
             MipChain.Build(ref atlas);
-            var pixels = new Pixels(atlas, glyphs, lookup, new Vector2((w - 1.5f) / w, (h - 1.5f) / h));
+            var pixels = new Pixels(atlas, glyphs, lookup, new Vector2((w - 1.5f) / w, (h - 1.5f) / h), coverage);
             atlas = default; // owned by the result now
             return pixels;
         }
@@ -112,6 +117,16 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     }
 
     public Texture2D Texture { get; }
+
+    /// <summary>Level 0's coverage (row by row, top first), what the outline atlases are dilated from.</summary>
+    public byte[] Coverage { get; }
+
+    /// <summary>Every glyph, in atlas order (the question mark stands in for the rest).</summary>
+    public ReadOnlySpan<Glyph> Glyphs => glyphs;
+
+    /// <summary>The same glyphs, for work on another thread.</summary>
+    internal Glyph[] GlyphArray => glyphs;
+
     public int AtlasWidth { get; }
     public int AtlasHeight { get; }
 
@@ -119,13 +134,13 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
     public Vector2 WhiteUv { get; }
 
     /// <summary>The glyph for a character, or the question mark for characters the atlas lacks.</summary>
-    public ref readonly Glyph this[char c]
+    public ref readonly Glyph this[char c] => ref glyphs[IndexOf(c)];
+
+    /// <summary>Where the character's glyph (or the question mark) sits in <see cref="Glyphs"/>.</summary>
+    public int IndexOf(char c)
     {
-        get
-        {
-            int i = c < LookupSize ? lookup[c] - 1 : -1;
-            return ref glyphs[i >= 0 ? i : fallback];
-        }
+        int i = c < LookupSize ? lookup[c] - 1 : -1;
+        return i >= 0 ? i : fallback;
     }
 
     public float Advance(char c) => this[c].Advance / BaseSize;
@@ -150,6 +165,14 @@ internal sealed unsafe class FontAtlas : IGlyphAdvances, IDisposable
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
+    }
+
+    private static byte[] CoverageOf(Image atlas)
+    {
+        byte* p = (byte*)atlas.Data;
+        var coverage = new byte[atlas.Width * atlas.Height];
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = p[i * 2 + 1];
+        return coverage;
     }
 
     /// <summary>

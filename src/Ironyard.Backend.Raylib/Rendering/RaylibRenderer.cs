@@ -151,6 +151,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         layer.Dispose();
         scene.Dispose();
         textures.Dispose();
+        ui.Dispose();
         font.Dispose();
     }
 }

@@ -3,7 +3,13 @@ using Ironyard.Engine.Rendering;
 
 namespace Ironyard.Backend.Raylib.Rendering;
 
-/// <summary>Lays out a text command and writes one quad per visible glyph, outline copies first.</summary>
+/// <summary>What of an outlined label one draw writes: both (outline copies, then the fill), or one of them.</summary>
+internal enum TextPass { Whole, Outline, Fill }
+
+/// <summary>
+/// Lays out a text command and writes one quad per visible glyph: the outline as one quad a glyph from a
+/// baked outline atlas when there is one for its radius (else as offset copies), then the fill.
+/// </summary>
 internal sealed class TextRenderer(FontAtlas font)
 {
     private readonly List<TextLine> scratch = new();
@@ -30,13 +36,25 @@ internal sealed class TextRenderer(FontAtlas font)
         return top;
     }
 
-    public void Draw(QuadWriter quads, in UiDraw d, ReadOnlySpan<TextLine> lines, float top, float pixelsPerUnit)
+    /// <summary>The outline's radius in font-atlas pixels, the key of its baked atlas; 0 for no outline.</summary>
+    public static int OutlineRadius(in UiDraw d) =>
+        d.OutlineWidth > 0f && d.OutlineColor.A > 0 && d.FontSize > 0f
+            ? Math.Max(1, (int)MathF.Round(d.OutlineWidth * FontAtlas.BaseSize / d.FontSize))
+            : 0;
+
+    public void Draw(QuadWriter quads, in UiDraw d, ReadOnlySpan<TextLine> lines, float top, float pixelsPerUnit,
+        TextPass pass = TextPass.Whole, OutlineAtlas? outlines = null)
     {
         float scale = d.FontSize / FontAtlas.BaseSize;
         // Draw enough of each glyph's empty margin to hold about one screen pixel of filtering.
         float margin = Math.Clamp(1f / (scale * pixelsPerUnit), 1f, FontAtlas.Padding);
 
-        if (d.OutlineWidth > 0f && d.OutlineColor.A > 0)
+        if (pass == TextPass.Outline)
+        {
+            DrawOutlines(quads, d, lines, top, scale, margin, outlines!);
+            return;
+        }
+        if (pass == TextPass.Whole && d.OutlineWidth > 0f && d.OutlineColor.A > 0)
         {
             var outline = Premultiplied.From(d.OutlineColor);
             float widthPixels = d.OutlineWidth * pixelsPerUnit;
@@ -57,6 +75,38 @@ internal sealed class TextRenderer(FontAtlas font)
             }
         }
         if (d.Color.A > 0) DrawLines(quads, d, lines, top, scale, margin, Vector2.Zero, Premultiplied.From(d.Color));
+    }
+
+    private void DrawOutlines(QuadWriter quads, in UiDraw d, ReadOnlySpan<TextLine> lines, float top, float scale, float margin, OutlineAtlas atlas)
+    {
+        string text = d.Text!;
+        var color = Premultiplied.From(d.OutlineColor);
+        float reach = atlas.Radius + margin;
+        float du = 1f / atlas.Width, dv = 1f / atlas.Height, k = OutlineAtlases.Resolution;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            TextLine line = lines[li];
+            float pen = TextLayout.LineX(d.Rect, line.Width, d.Align);
+            float lineTop = top - li * d.FontSize;
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end; i++)
+            {
+                char c = text[i];
+                int index = font.IndexOf(c);
+                ref readonly Glyph g = ref font.Glyphs[index];
+                if (c != ' ' && g.Width > 0f)
+                {
+                    (int bx, int by) = atlas.Box(index);
+                    float x0 = pen + (g.OffsetX - reach) * scale;
+                    float x1 = x0 + (g.Width + 2f * reach) * scale;
+                    float y1 = lineTop - (g.OffsetY - reach) * scale;
+                    float y0 = y1 - (g.Height + 2f * reach) * scale;
+                    quads.Rect(x0, y0, x1, y1, (bx - reach * k) * du, (by - reach * k) * dv,
+                        (bx + (g.Width + reach) * k) * du, (by + (g.Height + reach) * k) * dv, color);
+                }
+                pen += g.Advance * scale;
+            }
+        }
     }
 
     private void DrawLines(QuadWriter quads, in UiDraw d, ReadOnlySpan<TextLine> lines, float top, float scale, float margin, Vector2 offset, Premultiplied color)

@@ -11,10 +11,11 @@ namespace Ironyard.Backend.Raylib.Rendering;
 /// one blend mode serves pictures, shapes and text. Between clip changes the commands are reordered by
 /// <see cref="BatchPlanner"/> so the texture changes (each one a draw call) stay few.
 /// </summary>
-internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
+internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures) : IDisposable
 {
     private readonly QuadWriter quads = new();
     private readonly TextRenderer text = new(font);
+    private readonly OutlineAtlases outlines = new(font);
     private readonly BatchPlanner planner = new();
     private readonly Stack<Rect> clips = new();
     private readonly List<Prepared> prepared = new();
@@ -32,6 +33,7 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
     {
         fit = canvasFit;
         shake = shakeOffset;
+        outlines.UploadOne();
         clips.Clear();
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 projection = Matrix4x4.CreateOrthographicOffCenter(0f, RenderFrame.CanvasWidth, 0f, RenderFrame.CanvasHeight, -10f, 10f);
@@ -104,10 +106,26 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
                 p.LineStart = lines.Count;
                 p.TextTop = text.Layout(d, lines, out bounds);
                 p.LineCount = lines.Count - p.LineStart;
+                if (outlines.TryGet(TextRenderer.OutlineRadius(d), out OutlineAtlas outline))
+                {
+                    // Outline and fill are two commands to the planner: each batches with its own texture.
+                    var under = p;
+                    under.Texture = outline.TextureId;
+                    under.Pass = TextPass.Outline;
+                    under.Outlines = outline;
+                    Add(under, d, bounds);
+                    if (d.Color.A == 0) return;
+                    p.Pass = TextPass.Fill;
+                }
                 break;
             default:
                 return;
         }
+        Add(p, d, bounds);
+    }
+
+    private void Add(in Prepared p, in UiDraw d, Rect bounds)
+    {
         prepared.Add(p);
         items.Add(new BatchItem(p.Texture, d.RotationDegrees != 0f ? Rotated(bounds, d.Pivot, d.RotationDegrees) : bounds));
     }
@@ -123,7 +141,7 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
             case UiDrawKind.Sliced: Sliced(d, p); break;
             case UiDrawKind.RoundedRect: Rounded(d); break;
             case UiDrawKind.Text:
-                text.Draw(quads, d, CollectionsMarshal.AsSpan(lines).Slice(p.LineStart, p.LineCount), p.TextTop, fit.ScaleY);
+                text.Draw(quads, d, CollectionsMarshal.AsSpan(lines).Slice(p.LineStart, p.LineCount), p.TextTop, fit.ScaleY, p.Pass, p.Outlines);
                 break;
         }
     }
@@ -227,6 +245,8 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
         Rlgl.Scissor(s.X, s.Y, s.Width, s.Height);
     }
 
+    public void Dispose() => outlines.Dispose();
+
     /// <summary>A command ready to draw: its texture, and for text the laid-out lines.</summary>
     private struct Prepared
     {
@@ -236,5 +256,7 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures)
         public bool Textured;
         public int LineStart, LineCount;
         public float TextTop;
+        public TextPass Pass;
+        public OutlineAtlas? Outlines;
     }
 }
