@@ -169,7 +169,7 @@ public static class ProgressPanelsBuilder
         return (root, owner);
     }
 
-    internal static (GameObject Root, Transform Card) Card(Transform canvas, string name, string title, Color banner, Vector2 size, ResourceStore assets)
+    internal static (GameObject Root, Transform Card) Card(Transform canvas, string name, string title, Color banner, Vector2 size, ResourceStore assets, float titleSize = 70f)
     {
         var root = Ui.Stretched(name, canvas);
         var dim = Ui.Stretched("Dim", root.Transform);
@@ -185,13 +185,13 @@ public static class ProgressPanelsBuilder
         Ui.Stretched("Shadow", band.Transform, 0, -8, 0, 8).Panel(Palette.Shadow, 40, takesPointer: false);
         band.Panel(banner, 40, takesPointer: false);
         Ui.Element("Gloss", band.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -8), new(570, 48)).Panel(Color.Hex("#ffffff26"), 24, takesPointer: false);
-        Ui.Stretched("Title", band.Transform).Label(title, 70, Color.white, outline: 6f);
+        Ui.Stretched("Title", band.Transform).Label(title, titleSize, Color.white, outline: 6f);
         return (root, card.Transform);
     }
 
-    internal static Button CloseButton(Transform card, ResourceStore assets)
+    internal static Button CloseButton(Transform card, ResourceStore assets, string name = "PanelClose")
     {
-        var close = Ui.Element("PanelClose", card, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
+        var close = Ui.Element(name, card, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
         Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
         var face = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
         Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);

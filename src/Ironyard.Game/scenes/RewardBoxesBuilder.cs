@@ -18,7 +18,6 @@ namespace Ironyard.Game.Scenes;
 /// </summary>
 public static class RewardBoxesBuilder
 {
-    private static readonly Color CardColour = Color.Hex("#252d3f");
     private static readonly Color Well = Color.Hex("#1a2130");
 
     public readonly record struct Built(GameObject Gift, GameObject Mega, GameObject Mini, GameObject Classic,
@@ -194,34 +193,12 @@ public static class RewardBoxesBuilder
         return c;
     }
 
-    private static (GameObject Root, Transform Card) Card(Transform canvas, string name, string title, Color banner, Vector2 size, ResourceStore assets)
-    {
-        var root = Ui.Stretched(name, canvas);
-        var dim = Ui.Stretched("Dim", root.Transform);
-        dim.Panel(Color.Hex("#05080dc8"));
-        dim.AddComponent(new Button { PressedScale = 1f });
+    // The progress panels' card and close button; the boxes' banners are darkened under their white titles.
+    private static (GameObject Root, Transform Card) Card(Transform canvas, string name, string title, Color banner, Vector2 size, ResourceStore assets) =>
+        ProgressPanelsBuilder.Card(canvas, name, title, Palette.UnderWhite(banner), size, assets, titleSize: 66f);
 
-        var card = Ui.Element("Card", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 20), size);
-        Ui.Stretched("Shadow", card.Transform, 0, -16, 0, 16).Panel(Palette.Shadow, 56, takesPointer: false);
-        card.Panel(CardColour, 56);
-        Ui.Stretched("Rim", card.Transform, 8, 8, 8, 8).Panel(Color.Hex("#ffffff08"), 48, takesPointer: false);
-
-        var band = Ui.Element("Banner", card.Transform, new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(600, 130));
-        Ui.Stretched("Shadow", band.Transform, 0, -8, 0, 8).Panel(Palette.Shadow, 40, takesPointer: false);
-        band.Panel(Palette.UnderWhite(banner), 40, takesPointer: false);
-        Ui.Element("Gloss", band.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -8), new(570, 48)).Panel(Color.Hex("#ffffff26"), 24, takesPointer: false);
-        Ui.Stretched("Title", band.Transform).Label(title, 66, Color.white, outline: 6f);
-        return (root, card.Transform);
-    }
-
-    private static Button CloseButton(Transform card, string name, ResourceStore assets)
-    {
-        var close = Ui.Element(name, card, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
-        Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var face = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
-        Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);
-        return close.AddComponent(new Button { TargetGraphic = face });
-    }
+    private static Button CloseButton(Transform card, string name, ResourceStore assets) =>
+        ProgressPanelsBuilder.CloseButton(card, assets, name);
 
     private static void CoinIcon(Transform parent, Vector2 position, float size, ResourceStore assets)
     {
