@@ -34,6 +34,9 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
         return false;
     }
 
+    /// <summary>Atlases uploaded so far: text with an outline draws differently once its radius's is here.</summary>
+    public int ReadyCount => ready.Count;
+
     /// <summary>Uploads at most one finished bake (each is a texture upload, so spread over frames).</summary>
     public void UploadOne()
     {
