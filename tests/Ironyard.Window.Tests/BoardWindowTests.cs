@@ -35,6 +35,39 @@ public class BoardWindowTests
     private static (double, double, double, double) Area(double cx, double cy, double half) =>
         ((cx - half) / 1080, (cy - half) / 1920, (cx + half) / 1080, (cy + half) / 1920);
 
+    /// <summary>
+    /// Interface frames come from a kept picture drawn again only where commands changed; the same
+    /// scripted play drawn whole every frame must look exactly the same: while a held gun moves over
+    /// the board (its twins lit, the buy button pulsing) and after it is let go.
+    /// </summary>
+    [Fact]
+    public void The_board_drawn_again_only_where_it_changed_looks_exactly_as_when_drawn_whole()
+    {
+        const string script = "2.8 press @Slot0\n3.0 move 400 900\n3.1 screenshot held-1.png\n3.4 move 700 1250\n3.43 screenshot held-2.png\n" +
+            "3.6 move 880 1500\n3.6 release\n4.0 screenshot idle-1.png\n4.53 screenshot idle-2.png\n4.6 quit\n";
+        string[] shots = ["held-1.png", "held-2.png", "idle-1.png", "idle-2.png"];
+        using var patched = new GameProcess();
+        using var whole = new GameProcess();
+        foreach (var game in new[] { patched, whole })
+        {
+            Seed(game, 12, (0, 5), (4, 5), (9, 5), (2, 7), (7, 8), (13, 11));
+            using var store = SqlitePreferenceStore.Open(game.Profile);
+            store.SetString("Currency", "987654321");
+        }
+        var a = patched.Run(script);
+        var b = whole.Run(script, new Dictionary<string, string> { ["IRONYARD_WHOLE_INTERFACE"] = "1" });
+        Assert.True(a.ExitCode == 0, a.Stderr);
+        Assert.True(b.ExitCode == 0, b.Stderr);
+        foreach (var shot in shots)
+        {
+            var kept = Picture.Load(patched.PathOf(shot));
+            var drawn = Picture.Load(whole.PathOf(shot));
+            Assert.Equal(0, kept.PixelsDifferingFrom(drawn));
+        }
+        // The two moments differ, so the comparison saw the picture change.
+        Assert.True(Picture.Load(patched.PathOf("held-1.png")).PixelsDifferingFrom(Picture.Load(patched.PathOf("held-2.png"))) > 1000);
+    }
+
     [Fact]
     public void A_gun_dragged_onto_its_twin_becomes_the_next_level_saved_and_drawn_in_the_target_slot()
     {

@@ -42,7 +42,7 @@ public static class WholeGame
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] [--board-only] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] [--board-only] [--split] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -242,8 +242,13 @@ public static class WholeGame
         return new Timing(times, times, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
+    /// <summary>"--split": each measured frame's drawing split into building the list, the draw calls and presenting.</summary>
+    private static readonly bool Split = Environment.GetCommandLineArgs().Contains("--split");
+    private static double SplitBuild, SplitDraw, SplitPresent;
+
     private static Timing Time(GameHost host, int frames, Action? before)
     {
+        (SplitBuild, SplitDraw, SplitPresent) = (0, 0, 0);
         var total = new double[frames];
         var logic = new double[frames];
         var process = Process.GetCurrentProcess();
@@ -254,6 +259,7 @@ public static class WholeGame
             (total[i], logic[i]) = TimedFrame(host);
         }
         process.Refresh();
+        if (Split) Console.WriteLine($"split: build {SplitBuild / frames:0.000} ms, draw calls {SplitDraw / frames:0.000} ms, present {SplitPresent / frames:0.000} ms a frame (mean)");
         return new Timing(total, logic, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
@@ -262,7 +268,23 @@ public static class WholeGame
         long start = Stopwatch.GetTimestamp();
         host.Runtime.RunFrame(GameHost.Step);
         double logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (host.Runtime.Backend is not NullBackend) host.Runtime.Render(host.LastFrame);
+        if (host.Runtime.Backend is not NullBackend)
+        {
+            if (Split)
+            {
+                long a = Stopwatch.GetTimestamp();
+                host.Runtime.BuildFrame(host.LastFrame);
+                long b = Stopwatch.GetTimestamp();
+                host.Runtime.Backend.Renderer.Render(host.LastFrame);
+                long c = Stopwatch.GetTimestamp();
+                host.Runtime.Backend.Window.Present();
+                long d = Stopwatch.GetTimestamp();
+                SplitBuild += Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+                SplitDraw += Stopwatch.GetElapsedTime(b, c).TotalMilliseconds;
+                SplitPresent += Stopwatch.GetElapsedTime(c, d).TotalMilliseconds;
+            }
+            else host.Runtime.Render(host.LastFrame);
+        }
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, logic);
     }
 

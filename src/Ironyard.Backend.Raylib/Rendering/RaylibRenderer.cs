@@ -62,6 +62,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ui.Render(keptFrame.Ui, fit, keptFrame.ShakeOffset, area);
     }
 
+    /// <summary>
+    /// True draws the kept interface picture whole every frame instead of only where it changed: what
+    /// the patched picture must look like, for checking it. Starts true when the environment variable
+    /// IRONYARD_WHOLE_INTERFACE is 1.
+    /// </summary>
+    public bool DrawInterfaceWhole { get; set; } = Environment.GetEnvironmentVariable("IRONYARD_WHOLE_INTERFACE") == "1";
+
     internal bool FrameOpen { get; private set; }
 
     /// <summary>3D meshes the last drawn frame sent to the GPU, after leaving out what was out of view.</summary>
@@ -85,7 +92,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = RaylibApi.GetRenderWidth(), height = RaylibApi.GetRenderHeight();
         var fit = new CanvasFit(width, height);
         Rlgl.DrawRenderBatchActive();
-        if (ui.UploadOutlines()) layer.Invalidate();
+        if (ui.UploadOutlines() || DrawInterfaceWhole) layer.Invalidate();
 
         // An interface alone comes from the kept picture, drawn again only where it changed.
         if (!frame.Has3D)
