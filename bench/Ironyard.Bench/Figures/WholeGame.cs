@@ -364,13 +364,16 @@ public static class WholeGame
         Console.WriteLine($"  GC: {Generations()}");
         if (Environment.GetEnvironmentVariable("IRONYARD_TRIM") == "1")
         {
+            var watch = Stopwatch.StartNew();
             NativeHeap.Trim();
+            Console.Write($"  ({watch.Elapsed.TotalMilliseconds:0.0} ms)");
             Console.WriteLine($"  after malloc_trim: resident {GameHost.ResidentMb():0.0} MB, {NativeHeap.Describe()}");
         }
-        if (Environment.GetEnvironmentVariable("HACK_AGGRESSIVE") == "1")
+        if (Environment.GetEnvironmentVariable("IRONYARD_AGGRESSIVE_GC") == "1")
         {
+            var watch = Stopwatch.StartNew();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            Console.WriteLine($"  after an aggressive collection: resident {GameHost.ResidentMb():0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
+            Console.WriteLine($"  after an aggressive collection ({watch.Elapsed.TotalMilliseconds:0.0} ms): resident {GameHost.ResidentMb():0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
         }
     }
 
