@@ -62,12 +62,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ui.Render(keptFrame.Ui, fit, keptFrame.ShakeOffset, area);
     }
 
-    /// <summary>
-    /// True draws the kept interface picture whole every frame instead of only where it changed: what
-    /// the patched picture must look like, for checking it. Starts true when the environment variable
-    /// IRONYARD_WHOLE_INTERFACE is 1.
-    /// </summary>
-    public bool DrawInterfaceWhole { get; set; } = Environment.GetEnvironmentVariable("IRONYARD_WHOLE_INTERFACE") == "1";
+    /// <summary>True draws the kept interface picture whole every frame instead of only where it changed.</summary>
+    public bool DrawInterfaceWhole { get; set; }
+
+    /// <summary>A screenshot is being drawn: what was presented is shown as it was, no atlas arriving meanwhile.</summary>
+    private bool redrawing;
 
     internal bool FrameOpen { get; private set; }
 
@@ -92,7 +91,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = RaylibApi.GetRenderWidth(), height = RaylibApi.GetRenderHeight();
         var fit = new CanvasFit(width, height);
         Rlgl.DrawRenderBatchActive();
-        if (ui.UploadOutlines() || DrawInterfaceWhole) layer.Invalidate();
+        if ((!redrawing && ui.UploadOutlines()) || DrawInterfaceWhole) layer.Invalidate();
 
         // An interface alone comes from the kept picture, drawn again only where it changed.
         if (!frame.Has3D)
@@ -175,10 +174,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal void RedrawPresented(Action read)
     {
+        redrawing = true;
         Draw(anyPresented ? presented : new RenderFrame());
         Rlgl.DrawRenderBatchActive();
         read();
         if (FrameOpen) Draw(drawn);
+        redrawing = false;
     }
 
     public void Dispose()
