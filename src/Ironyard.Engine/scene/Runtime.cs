@@ -737,6 +737,8 @@ public sealed class Runtime
 
     private static readonly Dictionary<Type, (bool Update, bool Late, bool Fixed)> Overrides = new();
 
+    private static (bool Update, bool Late, bool Fixed) StepsOf(Component c) => c.StepsOverridden ??= StepsOf(c.GetType());
+
     private static (bool Update, bool Late, bool Fixed) StepsOf(Type t)
     {
         lock (Overrides)
@@ -790,7 +792,7 @@ public sealed class Runtime
         }
         foreach (var c in ordered)
         {
-            var s = StepsOf(c.GetType());
+            var s = StepsOf(c);
             if (s.Update) updateList.Add(c);
             if (s.Late) lateList.Add(c);
             if (s.Fixed) fixedList.Add(c);
@@ -802,7 +804,7 @@ public sealed class Runtime
             CollectComponents(root);
             for (int i = from; i < ordered.Count; i++)
             {
-                var s = StepsOf(ordered[i].GetType());
+                var s = StepsOf(ordered[i]);
                 if (s.Update) frozenUpdateList.Add(ordered[i]);
                 if (s.Late) frozenLateList.Add(ordered[i]);
             }
