@@ -25,6 +25,9 @@ public sealed class BenchPlayer(GameHost host, bool timed = true) : ILockStep
     /// <summary>Where each timed frame's time went and what it drew (in a window only).</summary>
     public FrameSplit Split { get; } = new();
 
+    /// <summary>Called after each timed frame with its number (from 0), to take a screenshot now and then.</summary>
+    public Action<int>? AfterFrame { get; init; }
+
     public void Send(string line)
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -82,6 +85,7 @@ public sealed class BenchPlayer(GameHost host, bool timed = true) : ILockStep
             if (!timed) continue;
             logic.Add(ran);
             total.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            AfterFrame?.Invoke(total.Count - 1);
         }
     }
 }

@@ -136,7 +136,7 @@ public static class WholeGame
             host.ResetLongestFrame();
             host.StartLevel();
             Console.WriteLine($"switch: the board to level {GameHost.HeaviestLevel}'s start button, longest frame {host.LongestFrameMs:0.0} ms (in {host.LongestFrameScene})");
-            var (outcome, level, split) = PlayLevel(host);
+            var (outcome, level, split) = PlayLevel(host, shots);
             Shot(host, shots, "level");
             Print("level", $"level {GameHost.HeaviestLevel} played to its end by the player who aims (the view dragged, the gun's own trigger): {outcome}; " +
                 $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view) and {host.LastFrame.Ui.Count} interface draws at the end", level);
@@ -170,7 +170,7 @@ public static class WholeGame
             host.StartLevel();
             var weapon = Ironyard.Game.Combat.Weapons.Weapon.me;
             int before = weapon?.ShotsFired ?? 0;
-            var (outcome, timing, split) = PlayLevel(host);
+            var (outcome, timing, split) = PlayLevel(host, shots, "level-firing");
             int fired = (Ironyard.Game.Combat.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
             Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired, " +
@@ -183,9 +183,10 @@ public static class WholeGame
     }
 
     /// <summary>The level now starting, played to its end panel by the player who aims, every frame timed.</summary>
-    private static (LevelOutcome Outcome, Timing Timing, FrameSplit Split) PlayLevel(GameHost host)
+    private static (LevelOutcome Outcome, Timing Timing, FrameSplit Split) PlayLevel(GameHost host, string? shots = null, string name = "level")
     {
-        var play = new BenchPlayer(host);
+        // Three pictures in the thick of the fight, to compare the 3D view itself between two builds.
+        var play = new BenchPlayer(host) { AfterFrame = i => { if (i is 1500 or 3000 or 4500) Shot(host, shots, $"{name}-{i}"); } };
         var process = Process.GetCurrentProcess();
         TimeSpan cpu = process.TotalProcessorTime;
         var outcome = new AimingPlayer(play).PlayToTheEnd(900);
