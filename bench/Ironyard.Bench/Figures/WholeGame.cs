@@ -42,7 +42,7 @@ public static class WholeGame
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] [--board-only] [--split] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] [--board-only] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -118,19 +118,21 @@ public static class WholeGame
             host.RunFor(1f);
             Shot(host, shots, "board");
             var redraws = Redraws(host);
-            Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null));
-            Console.WriteLine($"board: {Kept(host, redraws, frames)}");
+            var boardSplit = new FrameSplit();
+            Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null, boardSplit));
+            Console.WriteLine($"board: {Kept(host, redraws, frames)}; {boardSplit.Describe()}");
             var centre = host.Centre("Slots");
             host.Press(host.Centre("Slot0"));
             host.Frame();
             redraws = Redraws(host);
             int i = 0;
+            boardSplit = new FrameSplit();
             Print("board-drag", $"a gun dragged round the board, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, () =>
             {
                 float a = i++ * 0.05f;
                 host.Press(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 330f);
-            }));
-            Console.WriteLine($"board-drag: {Kept(host, redraws, frames)}");
+            }, boardSplit));
+            Console.WriteLine($"board-drag: {Kept(host, redraws, frames)}; {boardSplit.Describe()}");
             Shot(host, shots, "board-drag");
             host.Release(centre);
             host.Frame();
@@ -144,11 +146,12 @@ public static class WholeGame
             host.ResetLongestFrame();
             host.StartLevel();
             Console.WriteLine($"switch: the board to level {GameHost.HeaviestLevel}'s start button, longest frame {host.LongestFrameMs:0.0} ms (in {host.LongestFrameScene})");
-            var (outcome, level) = PlayLevel(host);
+            var (outcome, level, split) = PlayLevel(host, shots);
             Shot(host, shots, "level");
             Print("level", $"level {GameHost.HeaviestLevel} played to its end by the player who aims (the view dragged, the gun's own trigger): {outcome}; " +
                 $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view) and {host.LastFrame.Ui.Count} interface draws at the end", level);
             Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {BusiestSecond(level.Total):0} ms for 1 s of play");
+            Console.WriteLine($"level split: {split.Describe()}");
         }
         Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
@@ -163,6 +166,8 @@ public static class WholeGame
         using var backend = Harness.Open();
         backend.RaylibWindow.Uncapped = true;
         string profile = Profile();
+        // The bare loop of this run, so the level's frame can be set against it.
+        Print("floor", $"a bare raylib loop: begin, clear, end ({Harness.Width} x {Harness.Height})", Floor(frames));
         (int level, string name, float rate) = FastestGun();
         using (var store = Ironyard.Game.Platform.SqlitePreferenceStore.Open(profile))
         {
@@ -175,27 +180,30 @@ public static class WholeGame
             host.StartLevel();
             var weapon = Ironyard.Game.Combat.Weapons.Weapon.me;
             int before = weapon?.ShotsFired ?? 0;
-            var (outcome, timing) = PlayLevel(host);
+            var (outcome, timing, split) = PlayLevel(host, shots, "level-firing");
             int fired = (Ironyard.Game.Combat.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
             Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired, " +
                 $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view)", timing);
             Console.WriteLine($"level-firing busiest second: {BusiestSecond(timing.Total):0} ms for 1 s of play");
+            Console.WriteLine($"level-firing split: {split.Describe()}");
         }
+        Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
     }
 
     /// <summary>The level now starting, played to its end panel by the player who aims, every frame timed.</summary>
-    private static (LevelOutcome Outcome, Timing Timing) PlayLevel(GameHost host)
+    private static (LevelOutcome Outcome, Timing Timing, FrameSplit Split) PlayLevel(GameHost host, string? shots = null, string name = "level")
     {
-        var play = new BenchPlayer(host);
+        // Three pictures in the thick of the fight, to compare the 3D view itself between two builds.
+        var play = new BenchPlayer(host) { AfterFrame = i => { if (i is 1500 or 3000 or 4500) Shot(host, shots, $"{name}-{i}"); } };
         var process = Process.GetCurrentProcess();
         TimeSpan cpu = process.TotalProcessorTime;
         var outcome = new AimingPlayer(play).PlayToTheEnd(900);
         process.Refresh();
         int frames = Math.Max(1, play.Total.Count);
         if (!outcome.Won) Console.Error.WriteLine($"the level was not won: {outcome}");
-        return (outcome, new Timing(play.Total.ToArray(), play.Logic.ToArray(), (process.TotalProcessorTime - cpu).TotalMilliseconds / frames));
+        return (outcome, new Timing(play.Total.ToArray(), play.Logic.ToArray(), (process.TotalProcessorTime - cpu).TotalMilliseconds / frames), play.Split);
     }
 
     /// <summary>The 30 frames in a row (one second of play) with the longest total.</summary>
@@ -244,13 +252,9 @@ public static class WholeGame
         return new Timing(times, times, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
-    /// <summary>"--split": each measured frame's drawing split into building the list, the draw calls and presenting.</summary>
-    private static readonly bool Split = Environment.GetCommandLineArgs().Contains("--split");
-    private static double SplitBuild, SplitDraw, SplitPresent;
-
-    private static Timing Time(GameHost host, int frames, Action? before)
+    /// <summary>Times frames, each one's drawing split into its steps by <paramref name="split"/>.</summary>
+    private static Timing Time(GameHost host, int frames, Action? before, FrameSplit split)
     {
-        (SplitBuild, SplitDraw, SplitPresent) = (0, 0, 0);
         var total = new double[frames];
         var logic = new double[frames];
         var process = Process.GetCurrentProcess();
@@ -258,36 +262,15 @@ public static class WholeGame
         for (int i = 0; i < frames; i++)
         {
             before?.Invoke();
-            (total[i], logic[i]) = TimedFrame(host);
+            split.Begin();
+            long start = Stopwatch.GetTimestamp();
+            host.Runtime.RunFrame(GameHost.Step);
+            logic[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            split.Render(host.Runtime, host.LastFrame, start);
+            total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         process.Refresh();
-        if (Split) Console.WriteLine($"split: build {SplitBuild / frames:0.000} ms, draw calls {SplitDraw / frames:0.000} ms, present {SplitPresent / frames:0.000} ms a frame (mean)");
         return new Timing(total, logic, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
-    }
-
-    private static (double Total, double Logic) TimedFrame(GameHost host)
-    {
-        long start = Stopwatch.GetTimestamp();
-        host.Runtime.RunFrame(GameHost.Step);
-        double logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (host.Runtime.Backend is not NullBackend)
-        {
-            if (Split)
-            {
-                long a = Stopwatch.GetTimestamp();
-                host.Runtime.BuildFrame(host.LastFrame);
-                long b = Stopwatch.GetTimestamp();
-                host.Runtime.Backend.Renderer.Render(host.LastFrame);
-                long c = Stopwatch.GetTimestamp();
-                host.Runtime.Backend.Window.Present();
-                long d = Stopwatch.GetTimestamp();
-                SplitBuild += Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
-                SplitDraw += Stopwatch.GetElapsedTime(b, c).TotalMilliseconds;
-                SplitPresent += Stopwatch.GetElapsedTime(c, d).TotalMilliseconds;
-            }
-            else host.Runtime.Render(host.LastFrame);
-        }
-        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, logic);
     }
 
     // ---- Logic with no window -----------------------------------------------------------------------
@@ -313,7 +296,7 @@ public static class WholeGame
             host.Frame();
 
             host.StartLevel();
-            var (outcome, level) = PlayLevel(host);
+            var (outcome, level, _) = PlayLevel(host);
             Print("level-logic", $"level {GameHost.HeaviestLevel} played to its end by the player who aims, headless: {outcome}", level);
         }
         Clean(profile);
