@@ -48,7 +48,8 @@ public sealed class RaylibBackend : IBackend
     /// the audio device) on workers. <see cref="OpenWindow"/>, on the thread that will draw, opens the
     /// window, which takes a while; meanwhile another thread may already build on this backend. Its sound
     /// is there as soon as the device is, its window takes a frame rate at once, and its renderer and
-    /// input wait for the window to open.
+    /// input wait for the window to open. Throws <see cref="InvalidOperationException"/> saying what to
+    /// start or install when no display answers.
     /// </summary>
     public static RaylibBackend Begin(int width = 540, int height = 960, string title = "Ironyard", bool vsync = true, bool antialias = false) =>
         new(width, height, title, Flags(vsync, antialias));

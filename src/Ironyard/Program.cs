@@ -40,10 +40,9 @@ public static class Program
             return 2;
         }
 
-        WarmCatalogueReaders();
-
         if (options.Headless)
         {
+            WarmCatalogueReaders();
             using var backend = new NullBackend();
             if (Built(() => StartedGame.Start(options, backend, script)) is not { } built) return 2;
             using (built) return Play(options, backend, built);
@@ -51,11 +50,23 @@ public static class Program
 
         // The window takes most of start-up to open (the GL context), and nothing else needs it: the save
         // opens and the game and its first scene are built on a worker meanwhile. That begins only once
-        // a display answers, so a run without one leaves no save.
-        if (!RaylibBackend.DisplayAvailable(out string reason)) return CannotOpenWindow(reason);
-        using (var window = RaylibBackend.Begin(options.WindowWidth, options.WindowHeight, "Ironyard", vsync: false))
+        // a display answers (Begin checks), so a run without one leaves no save.
+        RaylibBackend begun;
+        try
         {
-            var starting = Task.Run(() => StartedGame.Start(options, window, script));
+            begun = RaylibBackend.Begin(options.WindowWidth, options.WindowHeight, "Ironyard", vsync: false);
+        }
+        catch (InvalidOperationException e)
+        {
+            return CannotOpenWindow(e.Message);
+        }
+        using (var window = begun)
+        {
+            var starting = Task.Run(() =>
+            {
+                WarmCatalogueReaders();
+                return StartedGame.Start(options, window, script);
+            });
             try
             {
                 window.OpenWindow();
