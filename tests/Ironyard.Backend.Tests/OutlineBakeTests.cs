@@ -70,44 +70,40 @@ public class OutlineBakeTests
         var pixels = FontAtlas.Rasterise();
         try
         {
-            var baked = OutlineAtlases.Bake(pixels.Glyphs, pixels.Coverage, pixels.Width, pixels.Height, radius);
-            try
+            // Baked into working memory that a wider radius used first, as the atlases reuse it.
+            var scratch = new OutlineAtlases.BakeScratch();
+            OutlineAtlases.Bake(pixels.Glyphs, pixels.Coverage, pixels.Width, pixels.Height, OutlineAtlases.MaxRadius, scratch);
+            var baked = OutlineAtlases.Bake(pixels.Glyphs, pixels.Coverage, pixels.Width, pixels.Height, radius, scratch);
+            // The widest quad the renderer draws: the outline and the filter margin around the box.
+            float k = OutlineAtlases.Resolution, grown = radius * k;
+            int reach = (int)MathF.Ceiling((radius + FontAtlas.Padding) * k);
+            var boxes = baked.Boxes.ToArray();
+            for (int i = 0; i < pixels.Glyphs.Length; i++)
             {
-                // The widest quad the renderer draws: the outline and the filter margin around the box.
-                float k = OutlineAtlases.Resolution, grown = radius * k;
-                int reach = (int)MathF.Ceiling((radius + FontAtlas.Padding) * k);
-                var boxes = baked.Boxes.ToArray();
-                for (int i = 0; i < pixels.Glyphs.Length; i++)
-                {
-                    Glyph g = pixels.Glyphs[i];
-                    var (bx, by) = boxes[i];
-                    int gx = (int)MathF.Round(g.U0 * pixels.Width), gy = (int)MathF.Round(g.V0 * pixels.Height);
-                    int hw = (int)MathF.Ceiling(g.Width * k), hh = (int)MathF.Ceiling(g.Height * k);
-                    for (int y = by - reach; y < by + hh + reach; y++)
-                        for (int x = bx - reach; x < bx + hw + reach; x++)
-                        {
-                            int sx = x - bx, sy = y - by;
-                            // The fill's coverage over the outline pixel's 2 x 2 block of font-atlas pixels, at most.
-                            int fill = 0;
-                            for (int dy = 0; dy < 2; dy++)
-                                for (int dx = 0; dx < 2; dx++)
-                                {
-                                    int fx = 2 * sx + dx, fy = 2 * sy + dy;
-                                    if (fx >= 0 && fy >= 0 && fx < g.Width && fy < g.Height)
-                                        fill += pixels.Coverage[(gy + fy) * pixels.Width + gx + fx];
-                                }
-                            byte outline = baked.CoverageAt(x, y);
-                            Assert.True(outline >= fill / 4, $"glyph {i}: its fill shows past its outline at {sx},{sy}");
-                            // Nothing of another glyph's outline: farther than the radius from the box, empty.
-                            int ox = Math.Max(0, Math.Max(-sx, sx - hw + 1)), oy = Math.Max(0, Math.Max(-sy, sy - hh + 1));
-                            if (ox * ox + oy * oy > (grown + 1) * (grown + 1))
-                                Assert.True(outline == 0, $"glyph {i}: coverage {outline} at {sx},{sy}, beyond its outline");
-                        }
-                }
-            }
-            finally
-            {
-                baked.Free();
+                Glyph g = pixels.Glyphs[i];
+                var (bx, by) = boxes[i];
+                int gx = (int)MathF.Round(g.U0 * pixels.Width), gy = (int)MathF.Round(g.V0 * pixels.Height);
+                int hw = (int)MathF.Ceiling(g.Width * k), hh = (int)MathF.Ceiling(g.Height * k);
+                for (int y = by - reach; y < by + hh + reach; y++)
+                    for (int x = bx - reach; x < bx + hw + reach; x++)
+                    {
+                        int sx = x - bx, sy = y - by;
+                        // The fill's coverage over the outline pixel's 2 x 2 block of font-atlas pixels, at most.
+                        int fill = 0;
+                        for (int dy = 0; dy < 2; dy++)
+                            for (int dx = 0; dx < 2; dx++)
+                            {
+                                int fx = 2 * sx + dx, fy = 2 * sy + dy;
+                                if (fx >= 0 && fy >= 0 && fx < g.Width && fy < g.Height)
+                                    fill += pixels.Coverage[(gy + fy) * pixels.Width + gx + fx];
+                            }
+                        byte outline = baked.CoverageAt(x, y);
+                        Assert.True(outline >= fill / 4, $"glyph {i}: its fill shows past its outline at {sx},{sy}");
+                        // Nothing of another glyph's outline: farther than the radius from the box, empty.
+                        int ox = Math.Max(0, Math.Max(-sx, sx - hw + 1)), oy = Math.Max(0, Math.Max(-sy, sy - hh + 1));
+                        if (ox * ox + oy * oy > (grown + 1) * (grown + 1))
+                            Assert.True(outline == 0, $"glyph {i}: coverage {outline} at {sx},{sy}, beyond its outline");
+                    }
             }
         }
         finally

@@ -69,7 +69,9 @@ public static class WholeGame
     {
         using var backend = Harness.Open(size.Width, size.Height);
         Floor(120);
+        DumpMappings("bare window");
         Console.WriteLine($"memory: a bare raylib window, {size.Width} x {size.Height}, after 180 frames: resident {GameHost.ResidentMb():0.0} MB, managed heap {GameHost.ManagedMb():0.0} MB");
+        Console.WriteLine($"  {NativeHeap.Describe()}");
     }
 
     private static void Shot(GameHost host, string? folder, string name)
@@ -355,8 +357,51 @@ public static class WholeGame
         double managed = GameHost.ManagedMb();
         var (objects, components) = host.LiveTree();
         double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+        DumpMappings(when);
         Console.WriteLine($"memory {when}: resident {GameHost.ResidentMb():0.0} MB, managed heap {managed:0.0} MB ({committed:0.0} MB committed by the GC), " +
             $"{objects} objects and {components} components live, {System.Runtime.JitInfo.GetCompiledMethodCount():N0} methods compiled, scene {host.Runtime.ActiveSceneName}");
+        Console.WriteLine($"  {NativeHeap.Describe()}");
+        Console.WriteLine($"  GC: {Generations()}");
+        if (Environment.GetEnvironmentVariable("IRONYARD_TRIM") == "1")
+        {
+            var watch = Stopwatch.StartNew();
+            NativeHeap.Trim();
+            Console.Write($"  ({watch.Elapsed.TotalMilliseconds:0.0} ms)");
+            Console.WriteLine($"  after malloc_trim: resident {GameHost.ResidentMb():0.0} MB, {NativeHeap.Describe()}");
+        }
+        if (Environment.GetEnvironmentVariable("IRONYARD_AGGRESSIVE_GC") == "1")
+        {
+            var watch = Stopwatch.StartNew();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Console.WriteLine($"  after an aggressive collection ({watch.Elapsed.TotalMilliseconds:0.0} ms): resident {GameHost.ResidentMb():0.0} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed");
+        }
+    }
+
+    /// <summary>Each generation's size and free space after the last collection (the bench's own forced one).</summary>
+    private static string Generations()
+    {
+        var info = GC.GetGCMemoryInfo();
+        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+        var parts = new List<string>();
+        for (int g = 0; g < info.GenerationInfo.Length && g < names.Length; g++)
+        {
+            var gen = info.GenerationInfo[g];
+            parts.Add($"{names[g]} {gen.SizeAfterBytes / 1048576.0:0.0} MB ({gen.FragmentationAfterBytes / 1048576.0:0.0} free)");
+        }
+        return string.Join(", ", parts) + $"; {info.TotalCommittedBytes / 1048576.0:0.0} MB committed";
+    }
+
+    /// <summary>
+    /// With IRONYARD_SMAPS_DIR set, keeps a copy of the process's mappings at each checkpoint, for
+    /// bench/memory-owners.py to split resident memory by owner.
+    /// </summary>
+    private static void DumpMappings(string when)
+    {
+        string? folder = Environment.GetEnvironmentVariable("IRONYARD_SMAPS_DIR");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        string name = new(when.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray());
+        File.WriteAllText(Path.Combine(folder, name + ".smaps"), File.ReadAllText("/proc/self/smaps"));
     }
 
     // ---- Reports -----------------------------------------------------------------------------------------

@@ -42,6 +42,22 @@ internal sealed unsafe class MeshCache : IDisposable
         uploaded.Clear();
     }
 
+    /// <summary>
+    /// The vertex arrays live on in the driver's buffers (a window resize or a context switch does not lose
+    /// them), so raylib's copies are freed. The indices stay: raylib draws indexed only while they are there.
+    /// </summary>
+    private static void FreeUploadedCopies(ref RaylibMesh m)
+    {
+        RaylibApi.MemFree(m.Vertices);
+        RaylibApi.MemFree(m.Normals);
+        RaylibApi.MemFree(m.Colors);
+        RaylibApi.MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        m.TexCoords = null;
+    }
+
     /// <summary>An index past the last vertex would make the GPU read outside the buffer: such a mesh is skipped.</summary>
     private static bool IndicesInRange(EngineMesh mesh)
     {
@@ -87,6 +103,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         Handedness.FlipWinding(source.Indices, new Span<ushort>(m.Indices, source.Indices.Length));
         RaylibApi.UploadMesh(&m, false);
+        FreeUploadedCopies(ref m);
         return m;
     }
 }

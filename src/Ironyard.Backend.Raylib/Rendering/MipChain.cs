@@ -18,20 +18,35 @@ internal static unsafe class MipChain
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => throw new ArgumentException($"No mipmaps for {image.Format}."),
         };
-        int levels = 1, total = image.Width * image.Height * channels;
-        for (int w = image.Width, h = image.Height; w > 1 || h > 1; levels++)
+        int total = Bytes(image.Width, image.Height, channels, out int levels);
+        byte* chain = (byte*)RaylibApi.MemAlloc((uint)total);
+        Buffer.MemoryCopy(image.Data, chain, total, image.Width * image.Height * channels);
+        FillLevels(chain, image.Width, image.Height, channels, levels);
+        RaylibApi.MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = levels;
+    }
+
+    /// <summary>Bytes of a whole chain whose level 0 is <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public static int Bytes(int width, int height, int channels, out int levels)
+    {
+        levels = 1;
+        int total = width * height * channels;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
             total += w * h * channels;
         }
-        byte* chain = (byte*)RaylibApi.MemAlloc((uint)total);
-        int firstSize = image.Width * image.Height * channels;
-        Buffer.MemoryCopy(image.Data, chain, total, firstSize);
+        return total;
+    }
 
+    /// <summary>Writes levels 1 on after level 0, which <paramref name="chain"/> starts with (it holds <see cref="Bytes"/>).</summary>
+    public static void FillLevels(byte* chain, int width, int height, int channels, int levels)
+    {
         byte* source = chain;
-        int sw = image.Width, sh = image.Height;
-        byte* target = chain + firstSize;
+        int sw = width, sh = height;
+        byte* target = chain + width * height * channels;
         for (int level = 1; level < levels; level++)
         {
             int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
@@ -41,9 +56,6 @@ internal static unsafe class MipChain
             sw = tw;
             sh = th;
         }
-        RaylibApi.MemFree(image.Data);
-        image.Data = chain;
-        image.Mipmaps = levels;
     }
 
     private static void Halve(byte* src, int sw, int sh, byte* dst, int tw, int th, int channels)

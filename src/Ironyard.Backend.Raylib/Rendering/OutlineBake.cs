@@ -15,10 +15,11 @@ internal static class OutlineBake
     /// <paramref name="border"/> pixels more on every side (row stride <paramref name="intoStride"/>).
     /// </summary>
     public static void Grow(ReadOnlySpan<byte> source, int sourceStride, int width, int height, float radius, int border,
-        Span<byte> into, int intoStride)
+        Span<byte> into, int intoStride, Scratch? scratch = null)
     {
+        scratch ??= new Scratch();
         int w = width + 2 * border, h = height + 2 * border;
-        var field = new float[w * h];
+        float[] field = scratch.Field(w * h);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -26,7 +27,7 @@ internal static class OutlineBake
                 bool inside = sx >= 0 && sy >= 0 && sx < width && sy < height && source[sy * sourceStride + sx] >= 128;
                 field[y * w + x] = inside ? 0f : Far;
             }
-        SquaredDistances(field, w, h);
+        SquaredDistances(field, w, h, scratch);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -40,13 +41,9 @@ internal static class OutlineBake
     }
 
     /// <summary>Squared distance of every cell to the nearest zero cell, columns then rows.</summary>
-    private static void SquaredDistances(float[] field, int w, int h)
+    private static void SquaredDistances(float[] field, int w, int h, Scratch scratch)
     {
-        int n = Math.Max(w, h);
-        var line = new float[n];
-        var result = new float[n];
-        var hull = new int[n];
-        var bounds = new float[n + 1];
+        var (line, result, hull, bounds) = scratch.Lines(Math.Max(w, h));
         for (int x = 0; x < w; x++)
         {
             for (int y = 0; y < h; y++) line[y] = field[y * w + x];
@@ -58,6 +55,30 @@ internal static class OutlineBake
             Array.Copy(field, y * w, line, 0, w);
             Lower(line, w, result, hull, bounds);
             Array.Copy(result, 0, field, y * w, w);
+        }
+    }
+
+    /// <summary>
+    /// Working arrays kept from glyph to glyph (a bake grows a few hundred), so a bake leaves the heap as it
+    /// found it instead of a few megabytes of garbage; one per thread at a time.
+    /// </summary>
+    internal sealed class Scratch
+    {
+        private float[] field = [], line = [], result = [], bounds = [];
+        private int[] hull = [];
+
+        public float[] Field(int cells) => field.Length >= cells ? field : field = new float[cells];
+
+        public (float[] Line, float[] Result, int[] Hull, float[] Bounds) Lines(int n)
+        {
+            if (line.Length < n)
+            {
+                line = new float[n];
+                result = new float[n];
+                hull = new int[n];
+                bounds = new float[n + 1];
+            }
+            return (line, result, hull, bounds);
         }
     }
 
