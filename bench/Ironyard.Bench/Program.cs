@@ -42,6 +42,9 @@ switch (command)
     case "startup":
         Startup(msaa);
         break;
+    case "startup-bare":
+        BareStartup();
+        break;
     case "guns":
     {
         string folder = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp";
@@ -59,7 +62,7 @@ switch (command)
         Demo(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp", msaa);
         break;
     default:
-        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> | maps [--frames RUNS] | saves [--frames ROUNDS] | demo [folder] | guns [folder]> [--msaa] [--frames N]");
+        Console.WriteLine("usage: Ironyard.Bench <board | lit3d | engine | fullboard | fullboard-logic | soldiers [shots [folder] | time | headless] | threats [shots [folder] | time] | startup | startup-bare | game <frames [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M]> | maps [--frames RUNS] | saves [--frames ROUNDS] | demo [folder] | guns [folder]> [--msaa] [--frames N]");
         return command.Length == 0 ? 0 : 1;
 }
 return Environment.ExitCode;
@@ -85,6 +88,23 @@ static void Startup(bool msaa)
     backend.Window.Present();
     double toFrame = (DateTime.UtcNow - processStart).TotalMilliseconds;
     Console.WriteLine($"startup: first frame presented {toFrame:0} ms after process start (runtime to Main {toMain:0} ms, window + font + audio ready at {toWindow:0} ms)");
+}
+
+// The floor under the game's start-up: a bare raylib window (same size and flags as the game's) and
+// one cleared frame, timed the same way, from the process's start.
+static void BareStartup()
+{
+    DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    double toMain = (DateTime.UtcNow - processStart).TotalMilliseconds;
+    Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+    Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+    double toWindow = (DateTime.UtcNow - processStart).TotalMilliseconds;
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+    Raylib_cs.Raylib.EndDrawing();
+    double toFrame = (DateTime.UtcNow - processStart).TotalMilliseconds;
+    Raylib_cs.Raylib.CloseWindow();
+    Console.WriteLine($"startup-bare: first frame presented {toFrame:0} ms after process start (runtime to Main {toMain:0} ms, window open at {toWindow:0} ms)");
 }
 
 static void Demo(string folder, bool msaa)

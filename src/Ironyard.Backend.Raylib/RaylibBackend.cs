@@ -15,50 +15,88 @@ namespace Ironyard.Backend.Raylib;
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
-    private readonly RaylibRenderer renderer;
-    private readonly RaylibWindow window;
-    private readonly RaylibAudio audio;
-    private readonly RaylibInput input;
+    private readonly int width, height;
+    private readonly string title;
+    private readonly ConfigFlags flags;
+    private readonly Task<FontAtlas.Pixels> fontPixels;
+    private readonly Task<RaylibAudio> audioOpening;
+    private readonly TaskCompletionSource windowOpening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private RaylibRenderer? renderer;
+    private readonly RaylibWindow window = new();
+    private RaylibInput? input;
     private bool disposed;
 
+    /// <summary>Opens the window at once (see <see cref="Begin"/> for the two steps).</summary>
     /// <param name="vsync">True waits for the display's refresh; false presents as fast as it can (benchmarks).</param>
     /// <param name="antialias">Four samples per pixel on the window (smooth edges on rotated and rounded shapes).</param>
     public RaylibBackend(int width = 540, int height = 960, string title = "Ironyard", bool vsync = true, bool antialias = false)
+        : this(width, height, title, Flags(vsync, antialias)) => OpenWindow();
+
+    private RaylibBackend(int width, int height, string title, ConfigFlags flags)
     {
         if (!DisplayAvailable(out string reason)) throw new InvalidOperationException(reason);
         RaylibHooks.Install();
+        (this.width, this.height, this.title, this.flags) = (width, height, title, flags);
         // Neither the font's pixels (tens of milliseconds of CPU) nor the audio device (about 10 ms of
         // probing) needs the window: make them on workers while it opens.
-        Task<FontAtlas.Pixels> fontPixels = Task.Run(FontAtlas.Rasterise);
-        Task<RaylibAudio> audioOpening = Task.Run(() => new RaylibAudio());
+        fontPixels = Task.Run(FontAtlas.Rasterise);
+        audioOpening = Task.Run(() => new RaylibAudio());
+    }
+
+    /// <summary>
+    /// The first of two steps: checks the display and starts what needs no window (the font's pixels,
+    /// the audio device) on workers. <see cref="OpenWindow"/>, on the thread that will draw, opens the
+    /// window, which takes a while; meanwhile another thread may already build on this backend. Its sound
+    /// is there as soon as the device is, its window takes a frame rate at once, and its renderer and
+    /// input wait for the window to open. Throws <see cref="InvalidOperationException"/> saying what to
+    /// start or install when no display answers.
+    /// </summary>
+    public static RaylibBackend Begin(int width = 540, int height = 960, string title = "Ironyard", bool vsync = true, bool antialias = false) =>
+        new(width, height, title, Flags(vsync, antialias));
+
+    private static ConfigFlags Flags(bool vsync, bool antialias)
+    {
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
-        RaylibApi.SetConfigFlags(flags);
-        RaylibApi.InitWindow(width, height, title);
-        DisplayProbe.Release();
-        if (!RaylibApi.IsWindowReady())
-        {
-            FreeWhenDone(fontPixels);
-            CloseWhenDone(audioOpening);
-            throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
-        }
-        RaylibApi.SetExitKey(KeyboardKey.Null);
-        RaylibApi.SetWindowMinSize(180, 320);
-        RaylibApi.SetTargetFPS(0);
+        return flags;
+    }
+
+    /// <summary>The second step: opens the window and uploads the font. Call it once, on the drawing thread.</summary>
+    public void OpenWindow()
+    {
         try
         {
-            renderer = new RaylibRenderer(fontPixels.GetAwaiter().GetResult(), multisampledWindow: antialias);
+            RaylibApi.SetConfigFlags(flags);
+            RaylibApi.InitWindow(width, height, title);
+            DisplayProbe.Release();
+            if (!RaylibApi.IsWindowReady())
+            {
+                FreeWhenDone(fontPixels);
+                CloseWhenDone(audioOpening);
+                throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is needed).");
+            }
+            RaylibApi.SetExitKey(KeyboardKey.Null);
+            RaylibApi.SetWindowMinSize(180, 320);
+            try
+            {
+                renderer = new RaylibRenderer(fontPixels.GetAwaiter().GetResult(), multisampledWindow: flags.HasFlag(ConfigFlags.Msaa4xHint));
+            }
+            catch
+            {
+                CloseWhenDone(audioOpening);
+                RaylibApi.CloseWindow();
+                throw;
+            }
+            window.Opened(renderer);
+            input = new RaylibInput(window);
+            windowOpening.SetResult();
         }
-        catch
+        catch (Exception e)
         {
-            CloseWhenDone(audioOpening);
-            RaylibApi.CloseWindow();
+            windowOpening.TrySetException(e);
             throw;
         }
-        window = new RaylibWindow(renderer);
-        input = new RaylibInput(window);
-        audio = audioOpening.GetAwaiter().GetResult();
     }
 
     /// <summary>
@@ -68,13 +106,20 @@ public sealed class RaylibBackend : IBackend
     public static bool DisplayAvailable(out string reason) => DisplayProbe.Available(out reason);
 
     public IWindow Window => window;
-    public IRenderer Renderer => renderer;
-    public IAudioBackend Audio => audio;
-    public IInputSource Input => input;
+    public IRenderer Renderer => renderer ?? WhenOpen().renderer!;
+    public IAudioBackend Audio => audioOpening.GetAwaiter().GetResult();
+    public IInputSource Input => input ?? WhenOpen().input!;
     public IClipboard Clipboard { get; } = new RaylibClipboard();
 
     /// <summary>The window's concrete type, for frame counts.</summary>
     public RaylibWindow RaylibWindow => window;
+
+    /// <summary>Waits for <see cref="OpenWindow"/> (on another thread); throws what it threw.</summary>
+    private RaylibBackend WhenOpen()
+    {
+        windowOpening.Task.GetAwaiter().GetResult();
+        return this;
+    }
 
     private static void FreeWhenDone(Task<FontAtlas.Pixels> pixels) =>
         pixels.ContinueWith(t => t.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
@@ -86,7 +131,17 @@ public sealed class RaylibBackend : IBackend
     {
         if (disposed) return;
         disposed = true;
-        audio.Dispose();
+        if (renderer == null)
+        {
+            // The window never opened: a failed opening has freed the font and the audio already.
+            if (windowOpening.TrySetException(new ObjectDisposedException(nameof(RaylibBackend))))
+            {
+                FreeWhenDone(fontPixels);
+                CloseWhenDone(audioOpening);
+            }
+            return;
+        }
+        audioOpening.GetAwaiter().GetResult().Dispose();
         renderer.Dispose();
         RaylibApi.CloseWindow();
     }

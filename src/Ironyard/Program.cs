@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironyard.Backend.Raylib;
 using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
@@ -39,46 +40,85 @@ public static class Program
             return 2;
         }
 
-        WarmCatalogueReaders();
-
-        // The save opens on a worker while the window opens (each takes tens of milliseconds and neither
-        // needs the other). It starts only once a display answers, so a run without one leaves no save.
-        Task<OpenedProfile>? storeOpening = null;
-        IBackend backend;
         if (options.Headless)
-            backend = new NullBackend();
-        else if (!BackendFactory.TryCreateWindow(options, out backend!, out string reason,
-            displayFound: () => storeOpening = Task.Run(() => OpenedProfile.Open(options.ProfileFolder))))
         {
-            Console.Error.WriteLine($"Ironyard: cannot open a window: {reason}. Run it under a display (for example xvfb-run), or pass --headless.");
-            if (storeOpening != null) CloseWhenOpened(storeOpening);
-            return 3;
+            WarmCatalogueReaders();
+            using var backend = new NullBackend();
+            if (Built(() => StartedGame.Start(options, backend, script)) is not { } built) return 2;
+            using (built) return Play(options, backend, built);
         }
-        StartupClock.Mark("backend ready (window, font atlas, audio)");
 
-        using (backend)
-        using (var profile = storeOpening?.GetAwaiter().GetResult() ?? OpenedProfile.Open(options.ProfileFolder))
+        // The window takes most of start-up to open (the GL context), and nothing else needs it: the save
+        // opens and the game and its first scene are built on a worker meanwhile. That begins only once
+        // a display answers (Begin checks), so a run without one leaves no save.
+        RaylibBackend begun;
+        try
         {
-            if (profile.Store is not { } store)
+            begun = RaylibBackend.Begin(options.WindowWidth, options.WindowHeight, "Ironyard", vsync: false);
+        }
+        catch (InvalidOperationException e)
+        {
+            return CannotOpenWindow(e.Message);
+        }
+        using (var window = begun)
+        {
+            var starting = Task.Run(() =>
             {
-                Console.Error.WriteLine($"Ironyard: the game is already running on the profile {options.ProfileFolder}; close that game first, or start this one with another --profile.");
-                return AlreadyRunning;
-            }
-            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.ProblemDetail ?? store.Problem}");
-            store.OnUnreadable += (key, text) =>
-                Console.Error.WriteLine($"Ironyard: the saved value of '{key}' ('{(text.Length > 40 ? text[..40] + "..." : text)}') could not be read; its default is used.");
-            store.OnSaveFailed += (_, why) => Console.Error.WriteLine($"Ironyard: {why} It is written as soon as saving works again.");
-            store.OnSaveRecovered += () => Console.Error.WriteLine("Ironyard: saving works again; every change is saved.");
-            Prefs.Use(store);
+                WarmCatalogueReaders();
+                return StartedGame.Start(options, window, script);
+            });
             try
             {
-                return Run(options, backend, script);
+                window.OpenWindow();
             }
-            catch (ScriptException e)
+            catch (InvalidOperationException e)
             {
-                Console.Error.WriteLine($"Ironyard: {e.Message}");
-                return 2;
+                AbandonWhenStarted(starting, e);
+                return CannotOpenWindow(e.Message);
             }
+            StartupClock.Mark("backend ready (window, font atlas, audio)");
+            if (Built(() => starting.GetAwaiter().GetResult()) is not { } started) return 2;
+            using (started) return Play(options, window, started);
+        }
+    }
+
+    /// <summary>The started game; null (reported) when the script could not be followed.</summary>
+    private static StartedGame? Built(Func<StartedGame> start)
+    {
+        try
+        {
+            return start();
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"Ironyard: {e.Message}");
+            return null;
+        }
+    }
+
+    private static int CannotOpenWindow(string reason)
+    {
+        Console.Error.WriteLine($"Ironyard: cannot open a window: {reason}. Run it under a display (for example xvfb-run), or pass --headless.");
+        return 3;
+    }
+
+    /// <summary>The game's frames, once it is built; exits early when another game holds the profile.</summary>
+    private static int Play(Options options, IBackend backend, StartedGame started)
+    {
+        if (started.Runtime is not { } runtime)
+        {
+            Console.Error.WriteLine($"Ironyard: the game is already running on the profile {options.ProfileFolder}; close that game first, or start this one with another --profile.");
+            return AlreadyRunning;
+        }
+        try
+        {
+            RunFrames(options, backend, runtime, started.Script);
+            return 0;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"Ironyard: {e.Message}");
+            return 2;
         }
     }
 
@@ -117,16 +157,20 @@ public static class Program
     /// <summary>Exit code of a start on a profile that another running game holds.</summary>
     public const int AlreadyRunning = 4;
 
-    private static void CloseWhenOpened(Task<OpenedProfile> opening)
+    private static void AbandonWhenStarted(Task<StartedGame> starting, Exception windowFailure)
     {
         try
         {
-            opening.GetAwaiter().GetResult().Dispose();
+            starting.GetAwaiter().GetResult().Dispose();
         }
-        catch (Exception e)
+        catch (Exception e) when (e != windowFailure)
         {
-            // The window's failure is the one to report; the save was never used.
+            // The window's failure is the one to report; the game was never played.
             Console.Error.WriteLine($"Ironyard: the save could not be opened either: {e.Message}");
+        }
+        catch (Exception)
+        {
+            // The build waited for the window and met its failure, which is reported.
         }
     }
 
@@ -138,35 +182,8 @@ public static class Program
         return ScriptSource.FromFile(script);
     }
 
-    private static int Run(Options options, IBackend backend, ScriptSource? script)
+    private static void RunFrames(Options options, IBackend backend, Runtime runtime, ScriptRunner? runner)
     {
-        IWallClock wallClock = options.Now is { } now ? new FakeWallClock(now) : new SystemWallClock();
-        var runtime = new Runtime(backend, wallClock, new SeededRandom(options.Seed ?? Environment.TickCount));
-        if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.LoopTime; // wall time passes while an ad plays
-
-        float frameStep = options.FixedStep ?? 1f / 30f;
-        ScriptRunner? runner = null;
-        if (script != null)
-        {
-            runner = new ScriptRunner(script, runtime, frameStep);
-            runtime.Input.Script = runner.Pointer;
-        }
-
-        var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
-        AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
-
-        // The desktop's browser and notification service; a headless run touches neither.
-        using var desktopNotifier = options.Headless ? null : new DBusNotifier();
-        if (!options.Headless)
-        {
-            WebLinks.Opener = new XdgLinkOpener();
-            NotificationCenter.Desktop = desktopNotifier;
-        }
-
-        Ironyard.Game.Services.DeveloperAids.Use(options.Dev);
-        IronyardGame.Start(runtime);
-        StartupClock.MarkGameStarted();
-
         var frame = new RenderFrame();
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -199,7 +216,6 @@ public static class Program
             if (options.Headless && runner is { Exhausted: true }) break;
         }
         SwitchClock.Report();
-        return 0;
     }
 
     private static void PaceHeadless(Runtime runtime, Stopwatch clock, double frameStart)
@@ -207,6 +223,84 @@ public static class Program
         int fps = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 30;
         double wait = frameStart + 1.0 / fps - clock.Elapsed.TotalSeconds;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+}
+
+/// <summary>
+/// The game made ready to play: its save opened (the profile's lock held), the runtime, the script's
+/// runner, the desktop services, and the first scene built. No frame has run yet.
+/// </summary>
+public sealed class StartedGame : IDisposable
+{
+    private readonly OpenedProfile profile;
+    private readonly DBusNotifier? desktopNotifier;
+
+    private StartedGame(OpenedProfile profile, Runtime? runtime, ScriptRunner? script, DBusNotifier? desktopNotifier)
+    {
+        this.profile = profile;
+        Runtime = runtime;
+        Script = script;
+        this.desktopNotifier = desktopNotifier;
+    }
+
+    /// <summary>The game; null when another game runs on this profile (nothing was built).</summary>
+    public Runtime? Runtime { get; }
+
+    public ScriptRunner? Script { get; }
+
+    /// <summary>Opens the save and builds the game on <paramref name="backend"/>; may run on a worker
+    /// while the backend's window opens (the build touches neither the window nor the renderer).</summary>
+    public static StartedGame Start(Options options, IBackend backend, ScriptSource? script)
+    {
+        var profile = OpenedProfile.Open(options.ProfileFolder);
+        if (profile.Store is not { } store) return new StartedGame(profile, null, null, null);
+        try
+        {
+            if (store.Problem != null) Console.Error.WriteLine($"Ironyard: {store.ProblemDetail ?? store.Problem}");
+            store.OnUnreadable += (key, text) =>
+                Console.Error.WriteLine($"Ironyard: the saved value of '{key}' ('{(text.Length > 40 ? text[..40] + "..." : text)}') could not be read; its default is used.");
+            store.OnSaveFailed += (_, why) => Console.Error.WriteLine($"Ironyard: {why} It is written as soon as saving works again.");
+            store.OnSaveRecovered += () => Console.Error.WriteLine("Ironyard: saving works again; every change is saved.");
+            Prefs.Use(store);
+
+            IWallClock wallClock = options.Now is { } now ? new FakeWallClock(now) : new SystemWallClock();
+            var runtime = new Runtime(backend, wallClock, new SeededRandom(options.Seed ?? Environment.TickCount));
+            if (wallClock is FakeWallClock fake) fake.Follow = () => runtime.Clock.LoopTime; // wall time passes while an ad plays
+
+            ScriptRunner? runner = null;
+            if (script != null)
+            {
+                runner = new ScriptRunner(script, runtime, options.FixedStep ?? 1f / 30f);
+                runtime.Input.Script = runner.Pointer;
+            }
+
+            var adMode = AdModes.Parse(options.Ads) ?? AdMode.Fill;
+            AdController.ServiceFactory = rt => new SimulatedAdService(rt, adMode);
+
+            // The desktop's browser and notification service; a headless run touches neither.
+            DBusNotifier? desktopNotifier = options.Headless ? null : new DBusNotifier();
+            if (!options.Headless)
+            {
+                WebLinks.Opener = new XdgLinkOpener();
+                NotificationCenter.Desktop = desktopNotifier;
+            }
+
+            Ironyard.Game.Services.DeveloperAids.Use(options.Dev);
+            IronyardGame.Start(runtime);
+            StartupClock.MarkGameStarted();
+            return new StartedGame(profile, runtime, runner, desktopNotifier);
+        }
+        catch
+        {
+            profile.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        desktopNotifier?.Dispose();
+        profile.Dispose();
     }
 }
 
@@ -274,27 +368,53 @@ public static class SwitchClock
     }
 }
 
-/// <summary>Start-up timing: printed when IRONYARD_STARTUP_TIMING is set, for the start-up benchmark.</summary>
+/// <summary>
+/// Start-up timing: printed when IRONYARD_STARTUP_TIMING is set, for the start-up benchmark. Until the
+/// first frame is shown the steps are only noted (a clock read each); the console, the process's start
+/// time and the time zone are touched after that frame, so measuring does not slow what it measures.
+/// </summary>
 public static class StartupClock
 {
     private static readonly bool Enabled = Environment.GetEnvironmentVariable("IRONYARD_STARTUP_TIMING") == "1";
-
-    private static double SinceProcessStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    // Plain arrays: a generic list of tuples would be compiled on first use, inside the time measured.
+    private static readonly string[] steps = new string[16];
+    private static readonly long[] stamps = new long[16];
+    private static int noted;
+    private static bool firstFrameShown;
 
     /// <summary>A step of start-up, to split the time to the first frame.</summary>
     public static void Mark(string step)
     {
-        if (Enabled) Console.Error.WriteLine($"startup: {step} {SinceProcessStart:0} ms");
+        if (!Enabled) return;
+        long now = Stopwatch.GetTimestamp();
+        lock (steps)
+        {
+            if (noted == steps.Length) Print();
+            (steps[noted], stamps[noted]) = (step, now);
+            noted++;
+        }
+        if (firstFrameShown) Print();
     }
 
-    public static void MarkGameStarted()
-    {
-        if (Enabled) Console.Error.WriteLine($"startup: game built {SinceProcessStart:0} ms");
-    }
+    public static void MarkGameStarted() => Mark("game built");
 
     public static void MarkFirstFrame(string scene)
     {
-        if (Enabled) Console.Error.WriteLine($"startup: first frame of {scene} {SinceProcessStart:0} ms");
+        Mark($"first frame of {scene}");
+        firstFrameShown = true;
+        if (Enabled) Print();
+    }
+
+    private static void Print()
+    {
+        lock (steps)
+        {
+            TimeSpan sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            long now = Stopwatch.GetTimestamp();
+            for (int i = 0; i < noted; i++)
+                Console.Error.WriteLine($"startup: {steps[i]} {(sinceStart - Stopwatch.GetElapsedTime(stamps[i], now)).TotalMilliseconds:0} ms");
+            noted = 0;
+        }
     }
 
     private static bool boardShown, boardTakesPointer;
@@ -307,11 +427,11 @@ public static class StartupClock
         if (!boardShown)
         {
             boardShown = true;
-            Console.Error.WriteLine($"startup: first frame of Merge {SinceProcessStart:0} ms");
+            Mark("first frame of Merge");
         }
         if (!BoardTakesPointer(runtime)) return;
         boardTakesPointer = true;
-        Console.Error.WriteLine($"startup: first interactive frame of Merge {SinceProcessStart:0} ms");
+        Mark("first interactive frame of Merge");
     }
 
     /// <summary>Whether a press on the centre of the board's play button reaches that button.</summary>

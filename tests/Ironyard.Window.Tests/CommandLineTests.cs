@@ -32,6 +32,44 @@ public class CommandLineTests
         Assert.Contains("usage: Ironyard", r.Stderr);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void With_no_display_the_game_says_so_exits_3_and_saves_nothing(string? display)
+    {
+        using var game = new GameProcess();
+        var psi = GameProcess.Start(["--profile", game.Profile, "--script", "-"], headless: true);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display; // nothing listens there
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        p.StandardOutput.ReadToEnd();
+        string stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game gave up on the display");
+        Assert.Equal(3, p.ExitCode);
+        Assert.Contains("cannot open a window", stderr);
+        Assert.False(File.Exists(Path.Combine(game.Profile, "ironyard.db")), "nothing is saved without a display");
+    }
+
+    [Fact]
+    public void A_windowed_game_on_a_profile_another_game_plays_says_so_and_exits_4()
+    {
+        using var game = new GameProcess();
+        using var first = Process.Start(GameProcess.Start(["--headless", "--fixed-step", "0.0333", "--profile", game.Profile, "--script", "-"], headless: true))!;
+        first.StandardInput.WriteLine("0.3 dump -");
+        first.StandardInput.Flush();
+        Assert.NotNull(first.StandardOutput.ReadLine()); // it holds the profile now
+
+        var second = game.Run("1 quit\n");
+        Assert.Equal(4, second.ExitCode);
+        Assert.Contains("already running on the profile", second.Stderr);
+
+        first.StandardInput.Close();
+        Assert.True(first.WaitForExit(60_000));
+        Assert.Equal(0, first.ExitCode); // the first game was left alone
+    }
+
     [Fact]
     public void A_game_killed_right_after_a_write_keeps_it_for_the_next_start()
     {

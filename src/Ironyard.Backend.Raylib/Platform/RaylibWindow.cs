@@ -4,13 +4,30 @@ using RaylibApi = Raylib_cs.Raylib;
 
 namespace Ironyard.Backend.Raylib.Platform;
 
-/// <summary>The game window: presenting frames, the frame-rate cap, full screen and screenshots.</summary>
+/// <summary>
+/// The game window: presenting frames, the frame-rate cap, full screen and screenshots. It is made before
+/// the window opens, so the game may ask for its frame rate while it is built; everything else is for
+/// once the window is open.
+/// </summary>
 public sealed class RaylibWindow : IWindow
 {
-    private readonly RaylibRenderer renderer;
+    private readonly Lock opening = new();
+    private RaylibRenderer? renderer;
     private int targetFrameRate;
 
-    internal RaylibWindow(RaylibRenderer renderer) => this.renderer = renderer;
+    internal RaylibWindow() { }
+
+    /// <summary>The window is open (on the drawing thread): the frame rate asked for so far applies.</summary>
+    internal void Opened(RaylibRenderer drawnBy)
+    {
+        lock (opening)
+        {
+            renderer = drawnBy;
+            RaylibApi.SetTargetFPS(Uncapped ? 0 : targetFrameRate);
+        }
+    }
+
+    private RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open yet");
 
     public int Width => RaylibApi.GetRenderWidth();
     public int Height => RaylibApi.GetRenderHeight();
@@ -33,17 +50,20 @@ public sealed class RaylibWindow : IWindow
         get => targetFrameRate;
         set
         {
-            targetFrameRate = Math.Max(0, value);
-            RaylibApi.SetTargetFPS(Uncapped ? 0 : targetFrameRate);
+            lock (opening)
+            {
+                targetFrameRate = Math.Max(0, value);
+                if (renderer != null) RaylibApi.SetTargetFPS(Uncapped ? 0 : targetFrameRate);
+            }
         }
     }
 
     /// <summary>Swaps the drawn frame onto the screen, waits for the target rate and reads new input.</summary>
     public void Present()
     {
-        renderer.OpenFrame();
+        Renderer.OpenFrame();
         RaylibApi.EndDrawing();
-        renderer.CloseFrame();
+        Renderer.CloseFrame();
         FramesPresented++;
     }
 
@@ -60,11 +80,11 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Writes the last presented frame as a PNG at the window's current size; folders are created as needed.</summary>
     public void SaveScreenshot(string file)
     {
-        renderer.RedrawPresented(() => ScreenCapture.SavePng(file));
+        Renderer.RedrawPresented(() => ScreenCapture.SavePng(file));
         if (!ScreenshotsDrawnWholeToo) return;
-        renderer.DrawInterfaceWhole = true;
-        renderer.RedrawPresented(() => ScreenCapture.SavePng(Path.ChangeExtension(file, ".whole.png")));
-        renderer.DrawInterfaceWhole = false;
+        Renderer.DrawInterfaceWhole = true;
+        Renderer.RedrawPresented(() => ScreenCapture.SavePng(Path.ChangeExtension(file, ".whole.png")));
+        Renderer.DrawInterfaceWhole = false;
     }
 
     /// <summary>Asks for a new window size; it takes effect once the next frames have been presented.</summary>

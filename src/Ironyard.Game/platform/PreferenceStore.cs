@@ -102,9 +102,19 @@ public abstract class PreferenceStore
 
     public void SetString(string key, string value) => Set(key, Kind.Text, value ?? "");
 
-    /// <summary>Every stored key with its kind and text, sorted by key (for dumps and checks).</summary>
-    public IEnumerable<(string Key, Kind Kind, string Value)> All() =>
-        cache.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value.Kind, p.Value.Value));
+    /// <summary>Every stored key with its kind and text, sorted by key (for dumps, checks and the
+    /// notifications' first read in the first frame). Sorting the keys alone, not LINQ over the entries:
+    /// generic library code over this store's value types is compiled at run time, about 8 ms on first use.</summary>
+    public IEnumerable<(string Key, Kind Kind, string Value)> All()
+    {
+        string[] keys = new string[cache.Count];
+        cache.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        // Every entry as it is now, as the walk may change the store.
+        var entries = new (Kind Kind, string Value)[keys.Length];
+        for (int i = 0; i < keys.Length; i++) entries[i] = cache[keys[i]];
+        for (int i = 0; i < keys.Length; i++) yield return (keys[i], entries[i].Kind, entries[i].Value);
+    }
 
     private void Set(string key, Kind kind, string text)
     {

@@ -34,6 +34,26 @@ public sealed class SqliteStoreTests : IDisposable
 
 
     [Fact]
+    public void Every_key_is_listed_in_ordinal_order_with_its_kind_and_text_as_it_was_when_the_walk_began()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("b", "text");
+        store.SetInt("SlotState10", 3);
+        store.SetFloat("a", 0.5f);
+        store.SetInt("SlotState2", 7);
+        var seen = new List<(string, PreferenceStore.Kind, string)>();
+        foreach (var entry in store.All())
+        {
+            seen.Add(entry);
+            store.SetInt("SlotState2", 8); // a write during the walk changes neither the walk nor what it lists
+            store.SetInt("Zz" + seen.Count, 1);
+        }
+        Assert.Equal(
+            [("SlotState10", PreferenceStore.Kind.Int, "3"), ("SlotState2", PreferenceStore.Kind.Int, "7"), ("a", PreferenceStore.Kind.Float, "0.5"), ("b", PreferenceStore.Kind.Text, "text")],
+            seen);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_database_is_set_aside_and_a_fresh_save_starts()
     {
         Directory.CreateDirectory(folder);
