@@ -4,6 +4,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Effects;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Settings;
 using Ironyard.Game.Services.Home;
@@ -20,13 +21,15 @@ public static class SettingsPanelBuilder
     private static readonly Color CardColour = Color.Hex("#252d3f");
     private static readonly Color RowColour = Color.Hex("#313b52");
 
-    /// <summary>The board's panel: the settings sheet popping in and out, opened by the gear button through the panel stack.</summary>
+    /// <summary>The board's panel: the settings sheet sliding in and out, opened by the gear button through the panel stack.</summary>
     public static SettingsPanel Build(Transform canvas, Runtime runtime)
     {
         var assets = runtime.Assets;
         var sheet = Sheet(canvas, assets);
-        var group = sheet.Root.AddComponent(new CanvasGroup());
-        var panel = sheet.Root.AddComponent(new SettingsPanel { panel = sheet.Root, group = group, card = sheet.Card.Rect() });
+        // The panel stack asks the settings panel (added first) to open, and it hands that to its motion;
+        // the card comes in from the right, the gear's side.
+        var panel = sheet.Root.AddComponent(new SettingsPanel { panel = sheet.Root });
+        panel.motion = PanelEntrance.Slide<FromRight>(sheet.Root, sheet.Dim.Transform, sheet.Card.Transform);
         sheet.Dim.AddListener(panel.Close);
         sheet.Close.AddListener(panel.Close);
         sheet.Root.SetActive(false);
