@@ -28,6 +28,10 @@ public abstract class Component
     internal bool RemoveQueued;
     internal bool StartQueued;
 
+    /// <summary>Which per-frame steps the component's type overrides, kept once looked up: the order is rebuilt
+    /// whenever the tree changes (every shot in a fight), and the shared lookup behind it takes a lock.</summary>
+    internal (bool Update, bool Late, bool Fixed)? StepsOverridden;
+
     /// <summary>A disabled component gets no per-frame steps; its object stays as it is.</summary>
     public bool Enabled
     {

@@ -48,6 +48,9 @@ public sealed class GameObject
     internal bool Persistent { get; set; }
     internal bool IsLive => Runtime != null && IsAlive;
 
+    /// <summary>While a root: its tree's components in order, for the runtime's step lists.</summary>
+    internal SubtreeOrder? Order { get; set; }
+
     /// <summary>The object's own shown flag.</summary>
     public bool ActiveSelf => activeSelf;
 

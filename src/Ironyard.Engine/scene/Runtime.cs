@@ -407,7 +407,7 @@ public sealed class Runtime
         bool parentActive = parentTransform == null || parentTransform.GameObject.ActiveInHierarchy;
         foreach (var o in subtree) o.Runtime = this;
         ComputeActive(go, parentActive);
-        structureDirty = true;
+        TreeChanged(go);
 
         var comps = new List<Component>();
         foreach (var o in subtree) comps.AddRange(o.components);
@@ -445,15 +445,17 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Component c)
     {
-        structureDirty = true;
+        TreeChanged(c.GameObject);
         if (!c.GameObject.IsLive) return;
         c.Created = true;
         c.OnCreated();
         RefreshComponent(c);
     }
 
-    internal void OnReparented(GameObject go, Transform? newParent)
+    internal void OnReparented(GameObject go, Transform? newParent, GameObject oldRoot)
     {
+        TreeChanged(oldRoot);
+        TreeChanged(go);
         if (newParent == null)
         {
             if (!sceneRoots.Contains(go) && !persistentRoots.Contains(go)) (go.Persistent ? persistentRoots : sceneRoots).Add(go);
@@ -463,9 +465,9 @@ public sealed class Runtime
             sceneRoots.Remove(go);
             persistentRoots.Remove(go);
             go.Persistent = false;
+            go.Order = null; // no longer a root: its tree is part of its new root's
             if (newParent.GameObject.Runtime != this) throw new InvalidOperationException("cannot move an object out of its game");
         }
-        structureDirty = true;
         RefreshActivation(go);
     }
 
@@ -475,7 +477,14 @@ public sealed class Runtime
         structureDirty = true;
     }
 
-    internal void MarkStructureChanged() => structureDirty = true;
+    /// <summary>Something in the tree of <paramref name="go"/> changed: its root's order is made again at the next rebuild.</summary>
+    internal void TreeChanged(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent != null) root = root.Parent;
+        if (root.GameObject.Order is { } order) order.Stale = true;
+        structureDirty = true;
+    }
 
     internal int RootIndex(GameObject go)
     {
@@ -626,7 +635,7 @@ public sealed class Runtime
         Invoker.CancelAll(c);
         Coroutines.StopAll(c);
         c.GameObject.components.Remove(c);
-        structureDirty = true;
+        TreeChanged(c.GameObject);
     }
 
     private void DestroyNow(GameObject go)
@@ -659,8 +668,9 @@ public sealed class Runtime
         }
         sceneRoots.Remove(go);
         persistentRoots.Remove(go);
+        TreeChanged(go);
         go.Transform.DetachFromParentSilently();
-        structureDirty = true;
+        go.Order = null;
     }
 
     private static void CollectSubtree(GameObject go, List<GameObject> into)
@@ -737,6 +747,8 @@ public sealed class Runtime
 
     private static readonly Dictionary<Type, (bool Update, bool Late, bool Fixed)> Overrides = new();
 
+    private static (bool Update, bool Late, bool Fixed) StepsOf(Component c) => c.StepsOverridden ??= StepsOf(c.GetType());
+
     private static (bool Update, bool Late, bool Fixed) StepsOf(Type t)
     {
         lock (Overrides)
@@ -770,8 +782,6 @@ public sealed class Runtime
         if (!structureDirty) return;
         structureDirty = false;
         ordered.Clear();
-        foreach (var root in persistentRoots) CollectComponents(root);
-        foreach (var root in sceneRoots) CollectComponents(root);
         if (walking > 0)
         {
             updateList = new(updateList.Count);
@@ -788,32 +798,22 @@ public sealed class Runtime
             frozenUpdateList.Clear();
             frozenLateList.Clear();
         }
-        foreach (var c in ordered)
-        {
-            var s = StepsOf(c.GetType());
-            if (s.Update) updateList.Add(c);
-            if (s.Late) lateList.Add(c);
-            if (s.Fixed) fixedList.Add(c);
-        }
-        foreach (var root in persistentRoots.Concat(sceneRoots))
-        {
-            if (!root.RunsWhileFrozen) continue;
-            int from = ordered.Count;
-            CollectComponents(root);
-            for (int i = from; i < ordered.Count; i++)
-            {
-                var s = StepsOf(ordered[i].GetType());
-                if (s.Update) frozenUpdateList.Add(ordered[i]);
-                if (s.Late) frozenLateList.Add(ordered[i]);
-            }
-            ordered.RemoveRange(from, ordered.Count - from);
-        }
+        foreach (var root in persistentRoots) Join(root);
+        foreach (var root in sceneRoots) Join(root);
     }
 
-    private void CollectComponents(GameObject go)
+    /// <summary>Adds a root's tree to the order and the step lists, recollecting it only when it changed.</summary>
+    private void Join(GameObject root)
     {
-        ordered.AddRange(go.components);
-        foreach (var child in go.Transform.children) CollectComponents(child.GameObject);
+        var order = root.Order ??= new SubtreeOrder();
+        if (order.Stale) order.Collect(root, StepsOf);
+        ordered.AddRange(order.All);
+        updateList.AddRange(order.Update);
+        lateList.AddRange(order.Late);
+        fixedList.AddRange(order.Fixed);
+        if (!root.RunsWhileFrozen) return;
+        frozenUpdateList.AddRange(order.Update);
+        frozenLateList.AddRange(order.Late);
     }
 
     /// <summary>Every live component in tree order (persistent objects first).</summary>

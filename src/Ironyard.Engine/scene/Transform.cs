@@ -50,7 +50,7 @@ public class Transform
         }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
-        GameObject.Runtime?.MarkStructureChanged();
+        GameObject.Runtime?.TreeChanged(GameObject);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -194,6 +194,7 @@ public class Transform
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
         var oldRuntime = GameObject.Runtime;
+        var oldRoot = Root.GameObject;
 
         parent?.children.Remove(this);
         parent = newParent;
@@ -214,7 +215,7 @@ public class Transform
 
         var newRuntime = newParent?.GameObject.Runtime;
         if (oldRuntime != null)
-            oldRuntime.OnReparented(GameObject, newParent);
+            oldRuntime.OnReparented(GameObject, newParent, oldRoot);
         else if (newRuntime != null)
             newRuntime.Add(GameObject, newParent);
     }

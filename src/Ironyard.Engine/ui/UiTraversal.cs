@@ -89,9 +89,11 @@ internal sealed class UiTraversal
 
     private List<Canvas> SortedCanvases(Runtime rt)
     {
+        // Only root objects carry the canvases drawn: their components, in tree order (persistent roots first),
+        // without the order of the whole tree, which a fight's shots make stale every few frames.
         canvases.Clear();
-        foreach (var c in rt.AllComponents)
-            if (c is Canvas canvas && canvas.IsActiveAndEnabled && canvas.Transform.Parent == null) canvases.Add(canvas);
+        AddRootCanvases(rt.PersistentRoots);
+        AddRootCanvases(rt.SceneRoots);
         // A stable sort keeps tree order among canvases of one sort order.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -105,6 +107,13 @@ internal sealed class UiTraversal
             canvases[j + 1] = c;
         }
         return canvases;
+    }
+
+    private void AddRootCanvases(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var root in roots)
+            foreach (var c in root.components)
+                if (c is Canvas canvas && canvas.IsActiveAndEnabled) canvases.Add(canvas);
     }
 
     private static void EmitNode(GameObject go, RenderFrame frame, float alpha, Rect? clip)
