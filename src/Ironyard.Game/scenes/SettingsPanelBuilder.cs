@@ -63,10 +63,7 @@ public static class SettingsPanelBuilder
         Ui.Element("Gloss", banner.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -8), new(530, 48)).Panel(Color.Hex("#ffffff26"), 24, takesPointer: false);
         Ui.Stretched("SettingsTitle", banner.Transform).Label("SETTINGS", 76, Color.white, outline: 6f);
 
-        var close = Ui.Element("SettingsClose", card.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
-        Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var closeFace = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
-        Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);
+        var closeButton = ProgressPanelsBuilder.CloseButton(card.Transform, assets, "SettingsClose");
 
         var disc = ShapeTextures.Disc(assets);
         var s1 = SwitchRow(card.Transform, "Sound", "SOUND", -160, SettingsIcons.Speaker(assets), Palette.Gold, disc);
@@ -80,7 +77,6 @@ public static class SettingsPanelBuilder
             .Label("Changes are saved at once", 34, Palette.Muted);
 
         var dimButton = dim.AddComponent(new Button { PressedScale = 1f });
-        var closeButton = close.AddComponent(new Button { TargetGraphic = closeFace });
         return new SettingsSheet(root, card, dimButton, closeButton);
     }
 
