@@ -1,23 +1,22 @@
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
-using Ironyard.Game.Effects;
 using Ironyard.Game.Services.Home;
 using Ironyard.Game.Services.Audio;
 
 namespace Ironyard.Game.Services.Settings;
 
 /// <summary>
-/// The board's settings panel for the panel stack: it comes in and goes out through its
-/// <see cref="PanelMotion"/> (the dim fades, the card slides from the gear's side), with a tap sound
-/// each way; its close button or a tap on the dimmed board behind it closes it (and the back key,
-/// through the screen's panel stack).
+/// The board's settings panel for the panel stack: it comes in and goes out through its motion (the
+/// dim fades, the card slides from the gear's side; held as an <see cref="IHomePanel"/>, since services
+/// sit below the effects), with a tap sound each way. Its close button or a tap on the dimmed board
+/// behind it closes it (and the back key, through the screen's panel stack).
 /// </summary>
 public sealed class SettingsPanel : Component, IHomePanel
 {
     /// <summary>The panel's root (hidden while closed) and its way in and out.</summary>
     public GameObject? panel;
-    public PanelMotion? motion;
+    public IHomePanel? motion;
 
     public bool IsOpen => motion?.IsOpen ?? panel is { ActiveSelf: true };
 
