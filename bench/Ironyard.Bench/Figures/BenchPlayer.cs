@@ -22,6 +22,12 @@ public sealed class BenchPlayer(GameHost host, bool timed = true) : ILockStep
     public IReadOnlyList<double> Total => total;
     public IReadOnlyList<double> Logic => logic;
 
+    /// <summary>Where each timed frame's time went and what it drew (in a window only).</summary>
+    public FrameSplit Split { get; } = new();
+
+    /// <summary>Called after each timed frame with its number (from 0), to take a screenshot now and then.</summary>
+    public Action<int>? AfterFrame { get; init; }
+
     public void Send(string line)
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -71,12 +77,15 @@ public sealed class BenchPlayer(GameHost host, bool timed = true) : ILockStep
         for (int i = 0, n = (int)Math.Round(seconds / GameHost.Step); i < n; i++)
         {
             long start = Stopwatch.GetTimestamp();
+            if (timed) Split.Begin();
             host.Runtime.RunFrame(GameHost.Step);
             double ran = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (host.Runtime.Backend is not NullBackend) host.Runtime.Render(host.LastFrame);
+            if (timed && host.Runtime.Backend is not NullBackend) Split.Render(host.Runtime, host.LastFrame, start);
+            else if (host.Runtime.Backend is not NullBackend) host.Runtime.Render(host.LastFrame);
             if (!timed) continue;
             logic.Add(ran);
             total.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            AfterFrame?.Invoke(total.Count - 1);
         }
     }
 }

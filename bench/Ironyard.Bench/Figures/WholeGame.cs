@@ -138,11 +138,12 @@ public static class WholeGame
             host.ResetLongestFrame();
             host.StartLevel();
             Console.WriteLine($"switch: the board to level {GameHost.HeaviestLevel}'s start button, longest frame {host.LongestFrameMs:0.0} ms (in {host.LongestFrameScene})");
-            var (outcome, level) = PlayLevel(host);
+            var (outcome, level, split) = PlayLevel(host, shots);
             Shot(host, shots, "level");
             Print("level", $"level {GameHost.HeaviestLevel} played to its end by the player who aims (the view dragged, the gun's own trigger): {outcome}; " +
                 $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view) and {host.LastFrame.Ui.Count} interface draws at the end", level);
             Console.WriteLine($"level busiest second (the 30 frames in a row with the longest total): {BusiestSecond(level.Total):0} ms for 1 s of play");
+            Console.WriteLine($"level split: {split.Describe()}");
         }
         Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
@@ -157,6 +158,8 @@ public static class WholeGame
         using var backend = Harness.Open();
         backend.RaylibWindow.Uncapped = true;
         string profile = Profile();
+        // The bare loop of this run, so the level's frame can be set against it.
+        Print("floor", $"a bare raylib loop: begin, clear, end ({Harness.Width} x {Harness.Height})", Floor(frames));
         (int level, string name, float rate) = FastestGun();
         using (var store = Ironyard.Game.Platform.SqlitePreferenceStore.Open(profile))
         {
@@ -169,27 +172,30 @@ public static class WholeGame
             host.StartLevel();
             var weapon = Ironyard.Game.Combat.Weapons.Weapon.me;
             int before = weapon?.ShotsFired ?? 0;
-            var (outcome, timing) = PlayLevel(host);
+            var (outcome, timing, split) = PlayLevel(host, shots, "level-firing");
             int fired = (Ironyard.Game.Combat.Weapons.Weapon.me?.ShotsFired ?? weapon?.ShotsFired ?? 0) - before;
             Shot(host, shots, "level-firing");
             Print("level-firing", $"level {GameHost.HeaviestLevel} played to its end with {name} (level {level}, {rate:0} a minute) by the player who aims: {outcome}; {fired} shots fired, " +
                 $"{host.LastFrame.Meshes3D()} meshes ({MeshesDrawn(host)} in view)", timing);
             Console.WriteLine($"level-firing busiest second: {BusiestSecond(timing.Total):0} ms for 1 s of play");
+            Console.WriteLine($"level-firing split: {split.Describe()}");
         }
+        Print("floor", "again, after the game", Floor(frames));
         Clean(profile);
     }
 
     /// <summary>The level now starting, played to its end panel by the player who aims, every frame timed.</summary>
-    private static (LevelOutcome Outcome, Timing Timing) PlayLevel(GameHost host)
+    private static (LevelOutcome Outcome, Timing Timing, FrameSplit Split) PlayLevel(GameHost host, string? shots = null, string name = "level")
     {
-        var play = new BenchPlayer(host);
+        // Three pictures in the thick of the fight, to compare the 3D view itself between two builds.
+        var play = new BenchPlayer(host) { AfterFrame = i => { if (i is 1500 or 3000 or 4500) Shot(host, shots, $"{name}-{i}"); } };
         var process = Process.GetCurrentProcess();
         TimeSpan cpu = process.TotalProcessorTime;
         var outcome = new AimingPlayer(play).PlayToTheEnd(900);
         process.Refresh();
         int frames = Math.Max(1, play.Total.Count);
         if (!outcome.Won) Console.Error.WriteLine($"the level was not won: {outcome}");
-        return (outcome, new Timing(play.Total.ToArray(), play.Logic.ToArray(), (process.TotalProcessorTime - cpu).TotalMilliseconds / frames));
+        return (outcome, new Timing(play.Total.ToArray(), play.Logic.ToArray(), (process.TotalProcessorTime - cpu).TotalMilliseconds / frames), play.Split);
     }
 
     /// <summary>The 30 frames in a row (one second of play) with the longest total.</summary>
@@ -277,7 +283,7 @@ public static class WholeGame
             host.Frame();
 
             host.StartLevel();
-            var (outcome, level) = PlayLevel(host);
+            var (outcome, level, _) = PlayLevel(host);
             Print("level-logic", $"level {GameHost.HeaviestLevel} played to its end by the player who aims, headless: {outcome}", level);
         }
         Clean(profile);

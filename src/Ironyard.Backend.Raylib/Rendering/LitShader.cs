@@ -74,6 +74,12 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Where the per-mesh values go: the matrices and the tint (raylib's own names, found when it loads the shader).</summary>
+    public unsafe int MvpLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+    public unsafe int ModelLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+    public unsafe int NormalLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+    public unsafe int TintLocation => Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+
     /// <summary>Per-frame values; light direction and eye are already in the mirrored space.</summary>
     public void SetFrame(in Lighting light, Vector3 lightDirection, Vector3 eye)
     {

@@ -48,6 +48,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The vertices of those meshes.</summary>
     public int VerticesDrawn { get; private set; }
 
+    /// <summary>The 3D view's flat effects (billboards, line quads, blob shadows) in the last drawn frame, after culling.</summary>
+    public int QuadsDrawn { get; private set; }
+
+    /// <summary>The 3D view's draw calls in the last drawn frame: one a mesh, one a run of effect quads sharing a texture.</summary>
+    public int DrawCalls3D { get; private set; }
+
     /// <summary>Where the canvas sits in the window right now.</summary>
     public CanvasFit Fit => new(RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight());
 
@@ -67,8 +73,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // An interface alone: its still part may come from the kept picture, drawn again only when it changed.
         if (!frame.Has3D)
         {
-            MeshesDrawn = 0;
-            VerticesDrawn = 0;
+            MeshesDrawn = VerticesDrawn = QuadsDrawn = DrawCalls3D = 0;
             (stillFrame, stillFit) = (frame, fit);
             int fromPicture = layer.Use(frame.Ui, new UiLayerCache.Key(width, height, frame.ClearColor, frame.ShakeOffset), drawStill);
             stillFrame = null;
@@ -81,13 +86,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Clear(fit, frame.ClearColor);
-        MeshesDrawn = 0;
-        VerticesDrawn = 0;
+        MeshesDrawn = VerticesDrawn = QuadsDrawn = DrawCalls3D = 0;
         if (frame.Has3D)
         {
             scene.Render(frame, fit);
             MeshesDrawn = scene.MeshesDrawn;
             VerticesDrawn = scene.VerticesDrawn;
+            QuadsDrawn = scene.QuadsDrawn;
+            DrawCalls3D = scene.DrawCalls;
         }
         ui.Render(frame.Ui, fit, frame.ShakeOffset);
         RenderTargets.Restore(width, height);

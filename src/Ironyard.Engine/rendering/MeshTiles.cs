@@ -6,9 +6,18 @@ namespace Ironyard.Engine.Rendering;
 /// Cuts a large static mesh into square tiles on the ground plane (x, z), so that the parts out of view
 /// can be skipped instead of drawing the whole mesh every frame. Each triangle goes whole to the tile
 /// its centre lies in; the tiles together hold exactly the triangles of the source, in their order.
+/// A tile of only a few triangles (the end of a fence, a kerb's corner) would cost a whole draw call
+/// for almost nothing, so such tiles are gathered into one mesh a block of
+/// <see cref="SparseBlock"/> x <see cref="SparseBlock"/> tiles, which is still left out when out of view.
 /// </summary>
 public static class MeshTiles
 {
+    /// <summary>A tile with fewer triangles than this joins the other sparse tiles of its block.</summary>
+    public const int SparseTriangles = 32;
+
+    /// <summary>Tiles a side of the block sparse tiles are gathered in.</summary>
+    public const int SparseBlock = 4;
+
     public static Mesh[] Split(Mesh source, float tileSize)
     {
         if (tileSize <= 0f) throw new ArgumentOutOfRangeException(nameof(tileSize));
@@ -30,9 +39,28 @@ public static class MeshTiles
         }
         if (tiles.Count == 1) return [source];
 
+        // Each dense tile on its own; the sparse ones of a block together, in the place of the block's first.
         var result = new List<Mesh>(tiles.Count);
+        var blocks = new Dictionary<int, List<int>>();
+        var order = new List<(int Key, bool Block)>();
         foreach (var key in tiles.Keys.Order())
-            result.Add(Build(source, tiles[key], $"{source.Name}#{key}"));
+        {
+            var list = tiles[key];
+            if (list.Count >= SparseTriangles)
+            {
+                order.Add((key, false));
+                continue;
+            }
+            int block = key / columns / SparseBlock * columns + key % columns / SparseBlock;
+            if (!blocks.TryGetValue(block, out var gathered))
+            {
+                blocks[block] = gathered = new List<int>();
+                order.Add((block, true));
+            }
+            gathered.AddRange(list);
+        }
+        foreach (var (key, block) in order)
+            result.Add(block ? Build(source, blocks[key], $"{source.Name}#b{key}") : Build(source, tiles[key], $"{source.Name}#{key}"));
         return result.ToArray();
     }
 

@@ -60,6 +60,46 @@ public sealed class WeaponTests : IDisposable
         return shots;
     }
 
+    /// <summary>
+    /// A fast gun plays the template's flash on every shot: a finished flash is played again instead of
+    /// a new one made, and a replayed flash fades exactly as a new one did.
+    /// </summary>
+    [Fact]
+    public void A_fast_gun_plays_its_finished_muzzle_flashes_again_and_each_fades_like_a_new_one()
+    {
+        Ironyard.Game.Services.Tuning.MuzzleFlash.EnsureRegistered(host.Runtime);
+        var gun = Gun(0.05f, 30);
+        var muzzle = GameObject.Create("Muzzle point", gun.Transform, new Vector3(0, 0, 0.4f)).Transform;
+        gun.muzzleFlashTransform = muzzle;
+        var flashes = new HashSet<Ironyard.Game.Services.Tuning.MuzzleFlash>();
+        var fades = new List<string>();
+        Ironyard.Game.Services.Tuning.MuzzleFlash? fresh = null;
+        var fade = new List<float>();
+        int frames = (int)MathF.Round(3.05f / Step), shots = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int before = gun.ShotsFired;
+            gun.Fire(Hit);
+            if (gun.ShotsFired > before)
+            {
+                shots++;
+                if (fresh != null) fades.Add(string.Join(" ", fade));
+                var playing = muzzle.GameObject.GetComponentsInChildren<Ironyard.Game.Services.Tuning.MuzzleFlash>(includeHidden: true).Where(f => f.FlashProgress == 0f).ToList();
+                fresh = Assert.Single(playing);
+                flashes.Add(fresh);
+                fade.Clear();
+            }
+            host.RunFrames(1);
+            if (fresh != null && fade.Count < 8) fade.Add(fresh.Transform.Find("Core")!.GameObject.GetComponent<Engine.Rendering.Billboard>()!.Tint.a);
+        }
+
+        Assert.Equal(30, shots);
+        // A shot every 0.1 s and a flash that lasts 0.45 s: five made, then played again in turn.
+        Assert.InRange(flashes.Count, 2, 6);
+        Assert.All(flashes, f => Assert.True(f.IsAlive));
+        Assert.Single(fades.Distinct());
+    }
+
     [Theory]
     [InlineData(0.05f, 30, 0.1f, 1)]
     [InlineData(0.08f, 30, 0.12f, 2)]

@@ -23,7 +23,7 @@ public sealed partial class Weapon
         if (muzzleFlashTransform == null) return;
         if (Runtime.Templates.Contains(MuzzleTemplate))
         {
-            Runtime.Instantiate(MuzzleTemplate, muzzleFlashTransform.Position, muzzleFlashTransform.Rotation, muzzleFlashTransform);
+            PlayTemplateFlash(muzzleFlashTransform);
             return;
         }
         if (flashCore == null)
@@ -37,6 +37,28 @@ public sealed partial class Weapon
         flashCore.RotationDegrees = flashGlow!.RotationDegrees = Runtime.Random.Range(0f, 360f);
         flashCore.GameObject.SetActive(true);
         flashGlow.GameObject.SetActive(true);
+    }
+
+    /// <summary>The template's flashes this gun made, played again once finished instead of made anew each shot.</summary>
+    private readonly List<Services.Tuning.MuzzleFlash> flashes = new();
+
+    private void PlayTemplateFlash(Transform muzzle)
+    {
+        for (int i = flashes.Count - 1; i >= 0; i--)
+            if (!flashes[i].IsAlive || flashes[i].Transform.Parent != muzzle) flashes.RemoveAt(i);
+        foreach (var kept in flashes)
+        {
+            if (!kept.Finished) continue;
+            // Where the template would be placed: at the muzzle's world pose, under it.
+            kept.Transform.Position = muzzle.Position;
+            kept.Transform.Rotation = muzzle.Rotation;
+            kept.Replay(Runtime);
+            return;
+        }
+        var made = Runtime.Instantiate(MuzzleTemplate, muzzle.Position, muzzle.Rotation, muzzle).GetComponent<Services.Tuning.MuzzleFlash>();
+        if (made == null) return;
+        made.Kept = true;
+        flashes.Add(made);
     }
 
     /// <summary>A short bright streak from the muzzle to where the shot lands.</summary>

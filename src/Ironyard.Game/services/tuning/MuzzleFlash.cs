@@ -9,7 +9,10 @@ namespace Ironyard.Game.Services.Tuning;
 /// The muzzle flash of the player's weapon, the template "Prefabs/Muzzle": a white-hot core, a
 /// star of flame turned at random, a short plume along the barrel (the object's +z), a wide faint
 /// glow standing in for the light the shot throws, and a puff of smoke that lingers after the flash.
-/// It plays on the game clock (a paused game holds it) and removes itself when the smoke has gone.
+/// It plays on the game clock (a paused game holds it) and removes itself when the smoke has gone,
+/// unless the gun keeps it to play again (<see cref="Kept"/>, <see cref="Replay"/>): a fast gun fires
+/// thirty times a second, and making ten objects a shot only to remove them again costs more than the
+/// flash itself.
 /// </summary>
 public sealed class MuzzleFlash : Component
 {
@@ -23,6 +26,14 @@ public sealed class MuzzleFlash : Component
     private readonly List<(Billboard Board, Color Tint, Vector2 Size)> flames = new();
     private Billboard? smoke;
     private float age;
+    private int starIndex = -1;
+    private long replayedAtFrame = -1;
+
+    /// <summary>When set, the finished flash is hidden instead of removed, to be played again.</summary>
+    public bool Kept { get; set; }
+
+    /// <summary>Whether the flash and its smoke are over (a kept flash may then be played again).</summary>
+    public bool Finished => age >= MathF.Max(flashTime, smokeTime);
 
     private static readonly Color CoreTint = new(1f, 0.97f, 0.82f);
     private static readonly Color StarTint = new(1f, 0.62f, 0.16f);
@@ -53,6 +64,7 @@ public sealed class MuzzleFlash : Component
         var fx = root.AddComponent<MuzzleFlash>();
 
         fx.AddFlame(root, "Glow", glow, GlowTint, 0.55f * Scale, 0.08f * Scale, additive: true);
+        fx.starIndex = fx.flames.Count;
         fx.AddFlame(root, "Star", FlashTextures.Star(assets), StarTint, random.Range(0.6f, 0.75f) * Scale, 0.1f * Scale, additive: true, random.Range(0f, 60f));
         // The plume thins away from the barrel.
         for (int i = 0; i < 5; i++)
@@ -60,8 +72,44 @@ public sealed class MuzzleFlash : Component
         fx.AddFlame(root, "Core", glow, CoreTint, 0.32f * Scale, 0.05f * Scale, additive: true);
 
         var puff = GameObject.Create("Smoke", root.Transform, new Vector3(0, 0, 0.15f * Scale));
-        fx.smoke = puff.AddComponent(new Billboard { Picture = glow, Tint = SmokeTint, Size = new Vector2(0.15f, 0.15f) * Scale, RotationDegrees = random.Range(0f, 360f) });
+        fx.smoke = puff.AddComponent(new Billboard { Picture = glow, Tint = SmokeTint, Size = SmokeStart, RotationDegrees = random.Range(0f, 360f) });
         return root;
+    }
+
+    private static readonly Vector2 SmokeStart = new Vector2(0.15f, 0.15f) * Scale;
+    private static readonly Vector3 SmokeAt = new(0, 0, 0.15f * Scale);
+
+    /// <summary>
+    /// Plays a finished kept flash again from the start, as a new one from the template would look: the
+    /// same draws on the game's random numbers, in the same order, and its first step on the next frame.
+    /// </summary>
+    public void Replay(Runtime runtime)
+    {
+        var random = runtime.Random;
+        age = 0f;
+        float starSize = random.Range(0.6f, 0.75f) * Scale;
+        float starTurn = random.Range(0f, 60f);
+        for (int i = 0; i < flames.Count; i++)
+        {
+            var (board, tint, size) = flames[i];
+            if (i == starIndex)
+            {
+                size = new Vector2(starSize, starSize);
+                board.RotationDegrees = starTurn;
+                flames[i] = (board, tint, size);
+            }
+            board.Tint = tint;
+            board.Size = size;
+        }
+        if (smoke != null)
+        {
+            smoke.RotationDegrees = random.Range(0f, 360f);
+            smoke.Tint = SmokeTint;
+            smoke.Size = SmokeStart;
+            smoke.Transform.LocalPosition = SmokeAt;
+        }
+        replayedAtFrame = Time.frameCount;
+        GameObject.SetActive(true);
     }
 
     private void AddFlame(GameObject root, string name, Texture picture, Color tint, float size, float forward, bool additive, float rotation = 0f)
@@ -76,6 +124,8 @@ public sealed class MuzzleFlash : Component
 
     protected override void Update()
     {
+        // A new flash takes its first step on the frame after it was made; a replayed one does the same.
+        if (replayedAtFrame == Time.frameCount || Finished) return;
         age += Time.deltaTime;
         float f = Mathf.Clamp01(FlashProgress);
         // The flame swells a quarter and fades out fast, brightest in its first frame.
@@ -92,7 +142,9 @@ public sealed class MuzzleFlash : Component
             smoke.Size = new Vector2(0.15f + 0.45f * s, 0.15f + 0.45f * s) * Scale;
             smoke.Transform.LocalPosition = new Vector3(0, 0.12f * s, 0.15f + 0.1f * s) * Scale;
         }
-        if (age >= MathF.Max(flashTime, smokeTime)) Runtime.Destroy(GameObject);
+        if (!Finished) return;
+        if (Kept) GameObject.SetActive(false);
+        else Runtime.Destroy(GameObject);
     }
 }
 
