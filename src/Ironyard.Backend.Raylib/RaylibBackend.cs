@@ -48,7 +48,7 @@ public sealed class RaylibBackend : IBackend
         RaylibApi.SetTargetFPS(0);
         try
         {
-            renderer = new RaylibRenderer(fontPixels.GetAwaiter().GetResult());
+            renderer = new RaylibRenderer(fontPixels.GetAwaiter().GetResult(), multisampledWindow: antialias);
         }
         catch
         {

@@ -35,6 +35,31 @@ public class BoardWindowTests
     private static (double, double, double, double) Area(double cx, double cy, double half) =>
         ((cx - half) / 1080, (cy - half) / 1920, (cx + half) / 1080, (cy + half) / 1920);
 
+    /// <summary>
+    /// Interface frames come from a kept picture drawn again only where commands changed; every
+    /// screenshot is also taken with that picture drawn whole (IRONYARD_CHECK_PICTURE=1), and the two
+    /// must be the same to the pixel: while a held gun moves over the board (its twins lit, the hand and
+    /// the coins' numbers moving) and after it is let go.
+    /// </summary>
+    [Fact]
+    public void The_board_drawn_again_only_where_it_changed_looks_exactly_as_when_drawn_whole()
+    {
+        const string script = "2.8 press @Slot0\n3.0 move 400 900\n3.1 screenshot held-1.png\n3.4 move 700 1250\n3.43 screenshot held-2.png\n" +
+            "3.6 move 880 1500\n3.6 release\n4.0 screenshot idle-1.png\n4.53 screenshot idle-2.png\n4.6 quit\n";
+        using var game = new GameProcess();
+        Seed(game, 12, (0, 5), (4, 5), (9, 5), (2, 7), (7, 8), (13, 11));
+        var r = game.Run(script, new Dictionary<string, string> { ["IRONYARD_CHECK_PICTURE"] = "1" });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        foreach (var shot in new[] { "held-1", "held-2", "idle-1", "idle-2" })
+        {
+            var patched = Picture.Load(game.PathOf(shot + ".png"));
+            var whole = Picture.Load(game.PathOf(shot + ".whole.png"));
+            Assert.True(patched.PixelsDifferingFrom(whole) == 0, $"{shot}: {patched.PixelsDifferingFrom(whole)} pixels differ");
+        }
+        // The moments differ, so the comparison saw the picture change.
+        Assert.True(Picture.Load(game.PathOf("held-1.png")).PixelsDifferingFrom(Picture.Load(game.PathOf("held-2.png"))) > 1000);
+    }
+
     [Fact]
     public void A_gun_dragged_onto_its_twin_becomes_the_next_level_saved_and_drawn_in_the_target_slot()
     {

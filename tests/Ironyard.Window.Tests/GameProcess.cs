@@ -37,19 +37,25 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Writes a script into the test folder and runs the game on it; headless runs need no display.</summary>
     /// <remarks>The game runs in the test folder, so the script's relative screenshot and dump names land there.</remarks>
-    public Result Run(string script, bool headless = false, float fixedStep = 1f / 30f, int timeoutSeconds = 120, params string[] extra)
+    public Result Run(string script, bool headless = false, float fixedStep = 1f / 30f, int timeoutSeconds = 120, params string[] extra) =>
+        Run(script, new Dictionary<string, string>(), headless, fixedStep, timeoutSeconds, extra);
+
+    /// <summary>The same, with <paramref name="environment"/> set for the game's process.</summary>
+    public Result Run(string script, IReadOnlyDictionary<string, string> environment, bool headless = false, float fixedStep = 1f / 30f, int timeoutSeconds = 120, params string[] extra)
     {
         string scriptFile = PathOf($"script-{Guid.NewGuid():N}.txt");
         File.WriteAllText(scriptFile, script);
         var args = new List<string> { "--profile", Profile, "--fixed-step", fixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", scriptFile, "--seed", "1" };
         if (headless) args.Add("--headless");
         args.AddRange(extra);
-        return RunRaw(args, headless, timeoutSeconds, Folder);
+        return RunRaw(args, headless, timeoutSeconds, Folder, environment);
     }
 
-    public static Result RunRaw(IEnumerable<string> gameArgs, bool headless, int timeoutSeconds = 120, string? workingFolder = null)
+    public static Result RunRaw(IEnumerable<string> gameArgs, bool headless, int timeoutSeconds = 120, string? workingFolder = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = Start(gameArgs, headless, workingFolder);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -93,6 +99,16 @@ public sealed class Picture
     }
 
     /// <summary>Average colour of a region given as fractions of the picture (0..1, origin top-left).</summary>
+    /// <summary>Pixels whose colour differs from the other picture's at the same place (all of them for another size).</summary>
+    public int PixelsDifferingFrom(Picture other)
+    {
+        if (other.Width != Width || other.Height != Height) return Width * Height;
+        int n = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i] != other.rgba[i] || rgba[i + 1] != other.rgba[i + 1] || rgba[i + 2] != other.rgba[i + 2]) n++;
+        return n;
+    }
+
     public (double R, double G, double B) Mean(double x0, double y0, double x1, double y1)
     {
         double r = 0, g = 0, b = 0;

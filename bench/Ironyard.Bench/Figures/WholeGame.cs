@@ -22,7 +22,7 @@ public static class WholeGame
         switch (mode)
         {
             case "frames":
-                Frames(n, ShotsOption(args), SizeOption(args));
+                Frames(n, ShotsOption(args), SizeOption(args), boardOnly: args.Contains("--board-only"));
                 return 0;
             case "seed":
                 // A profile for the executable: the board the frame runs use (bench/switches.sh).
@@ -42,7 +42,7 @@ public static class WholeGame
                 Memory(headless: args.Contains("--headless"), minutes: NumberOption(args, "--minutes", 0), trips: (int)NumberOption(args, "--trips", 5));
                 return 0;
             default:
-                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
+                Console.WriteLine("usage: Ironyard.Bench game <frames [--shots DIR] [--board-only] | seed DIR | firing [--shots DIR] | logic | memory [--headless] [--trips N] [--minutes M] | memory-bare> [--frames N] [--size WxH]");
                 return mode.Length == 0 ? 0 : 1;
         }
     }
@@ -104,7 +104,7 @@ public static class WholeGame
 
     // ---- Frame time in the window -------------------------------------------------------------------
 
-    private static void Frames(int frames, string? shots, (int Width, int Height) size)
+    private static void Frames(int frames, string? shots, (int Width, int Height) size, bool boardOnly)
     {
         using var backend = Harness.Open(size.Width, size.Height);
         backend.RaylibWindow.Uncapped = true; // the game asks for 30 frames a second in levels
@@ -117,23 +117,31 @@ public static class WholeGame
             host.ReachBoard();
             host.RunFor(1f);
             Shot(host, shots, "board");
-            long redraws = Redraws(host);
-            Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null));
-            Console.WriteLine($"board: {Kept(host, redraws)}");
+            var redraws = Redraws(host);
+            var boardSplit = new FrameSplit();
+            Print("board", $"16 guns, idle, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, null, boardSplit));
+            Console.WriteLine($"board: {Kept(host, redraws, frames)}; {boardSplit.Describe()}");
             var centre = host.Centre("Slots");
             host.Press(host.Centre("Slot0"));
             host.Frame();
             redraws = Redraws(host);
             int i = 0;
+            boardSplit = new FrameSplit();
             Print("board-drag", $"a gun dragged round the board, {host.LastFrame.Ui.Count} interface draws", Time(host, frames, () =>
             {
                 float a = i++ * 0.05f;
                 host.Press(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 330f);
-            }));
-            Console.WriteLine($"board-drag: {Kept(host, redraws)}");
+            }, boardSplit));
+            Console.WriteLine($"board-drag: {Kept(host, redraws, frames)}; {boardSplit.Describe()}");
             Shot(host, shots, "board-drag");
             host.Release(centre);
             host.Frame();
+            if (boardOnly)
+            {
+                Print("floor", "again, after the board", Floor(frames));
+                Clean(profile);
+                return;
+            }
 
             host.ResetLongestFrame();
             host.StartLevel();
@@ -225,18 +233,27 @@ public static class WholeGame
     private static Timing Floor(int frames)
     {
         var times = new double[frames];
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = process.TotalProcessorTime;
         for (int i = 0; i < 60 + frames; i++)
         {
+            if (i == 60)
+            {
+                process.Refresh();
+                cpu = process.TotalProcessorTime;
+            }
             long start = Stopwatch.GetTimestamp();
             RaylibApi.BeginDrawing();
             RaylibApi.ClearBackground(Raylib_cs.Color.Black);
             RaylibApi.EndDrawing();
             if (i >= 60) times[i - 60] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        return new Timing(times, times, 0);
+        process.Refresh();
+        return new Timing(times, times, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
-    private static Timing Time(GameHost host, int frames, Action? before)
+    /// <summary>Times frames, each one's drawing split into its steps by <paramref name="split"/>.</summary>
+    private static Timing Time(GameHost host, int frames, Action? before, FrameSplit split)
     {
         var total = new double[frames];
         var logic = new double[frames];
@@ -245,19 +262,15 @@ public static class WholeGame
         for (int i = 0; i < frames; i++)
         {
             before?.Invoke();
-            (total[i], logic[i]) = TimedFrame(host);
+            split.Begin();
+            long start = Stopwatch.GetTimestamp();
+            host.Runtime.RunFrame(GameHost.Step);
+            logic[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            split.Render(host.Runtime, host.LastFrame, start);
+            total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         process.Refresh();
         return new Timing(total, logic, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
-    }
-
-    private static (double Total, double Logic) TimedFrame(GameHost host)
-    {
-        long start = Stopwatch.GetTimestamp();
-        host.Runtime.RunFrame(GameHost.Step);
-        double logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (host.Runtime.Backend is not NullBackend) host.Runtime.Render(host.LastFrame);
-        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, logic);
     }
 
     // ---- Logic with no window -----------------------------------------------------------------------
@@ -425,10 +438,17 @@ public static class WholeGame
 
     private static int Meshes3D(this Ironyard.Engine.Rendering.RenderFrame frame) => frame.Meshes.Count;
 
-    private static long Redraws(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? r.UiPictureRedraws : 0;
+    private readonly record struct PictureCounts(long Whole, long Patches, double Share);
 
-    private static string Kept(GameHost host, long redrawsBefore) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r
-        ? $"{r.UiCommandsFromPicture} of the last frame's interface draws came from the kept picture of the still part, which was drawn again {r.UiPictureRedraws - redrawsBefore} times in the measured frames" : "";
+    private static PictureCounts Redraws(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r
+        ? new PictureCounts(r.UiPictureRedraws, r.UiPicturePatches, r.UiDrawnShareSum) : default;
+
+    private static string Kept(GameHost host, PictureCounts before, int frames)
+    {
+        var now = Redraws(host);
+        return $"the kept interface picture was drawn whole {now.Whole - before.Whole} times and patched {now.Patches - before.Patches} times in {frames} frames, " +
+            $"{100 * (now.Share - before.Share) / frames:0.0} % of the canvas drawn again a frame on average";
+    }
 
     private static string MeshesDrawn(GameHost host) => host.Runtime.Backend.Renderer is Ironyard.Backend.Raylib.Rendering.RaylibRenderer r ? $"{r.MeshesDrawn}, {r.VerticesDrawn:N0} vertices" : "?";
 }

@@ -50,8 +50,22 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Borderless full screen at the monitor's own resolution (no video mode change); again to go back.</summary>
     public void ToggleFullscreen() => RaylibApi.ToggleBorderlessWindowed();
 
+    /// <summary>
+    /// With the environment variable IRONYARD_CHECK_PICTURE at 1, every screenshot is written a second
+    /// time beside the first (NAME.whole.png) with the kept interface picture drawn whole: the patched
+    /// picture must look exactly like it.
+    /// </summary>
+    public bool ScreenshotsDrawnWholeToo { get; set; } = Environment.GetEnvironmentVariable("IRONYARD_CHECK_PICTURE") == "1";
+
     /// <summary>Writes the last presented frame as a PNG at the window's current size; folders are created as needed.</summary>
-    public void SaveScreenshot(string file) => renderer.RedrawPresented(() => ScreenCapture.SavePng(file));
+    public void SaveScreenshot(string file)
+    {
+        renderer.RedrawPresented(() => ScreenCapture.SavePng(file));
+        if (!ScreenshotsDrawnWholeToo) return;
+        renderer.DrawInterfaceWhole = true;
+        renderer.RedrawPresented(() => ScreenCapture.SavePng(Path.ChangeExtension(file, ".whole.png")));
+        renderer.DrawInterfaceWhole = false;
+    }
 
     /// <summary>Asks for a new window size; it takes effect once the next frames have been presented.</summary>
     public void SetSize(int width, int height) => RaylibApi.SetWindowSize(width, height);

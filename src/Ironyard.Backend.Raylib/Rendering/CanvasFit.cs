@@ -4,7 +4,20 @@ using Ironyard.Engine.Rendering;
 namespace Ironyard.Backend.Raylib.Rendering;
 
 /// <summary>A rectangle in whole window pixels with its origin at the bottom-left, as OpenGL takes it.</summary>
-public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The rectangle grown by <paramref name="pixels"/> on every side.</summary>
+    public PixelRect Grown(int pixels) => new(X - pixels, Y - pixels, Width + 2 * pixels, Height + 2 * pixels);
+}
 
 /// <summary>
 /// Where the portrait canvas lands in a window of any shape: one uniform scale, centred, with bars on the
@@ -40,6 +53,10 @@ public readonly struct CanvasFit
     /// <summary>Window pixels (top-left origin) to a canvas point; points on the bars fall outside 0..1080 x 0..1920.</summary>
     public Vector2 WindowToCanvas(Vector2 window) =>
         new((window.X - Viewport.X) / ScaleX, (WindowHeight - window.Y - Viewport.Y) / ScaleY);
+
+    /// <summary>The canvas rectangle a window pixel rectangle (bottom-left origin) covers, before the shake moved it.</summary>
+    public Rect PixelsToCanvasRect(PixelRect p, Vector2 offset = default) =>
+        new((p.X - Viewport.X) / ScaleX - offset.X, (p.Y - Viewport.Y) / ScaleY - offset.Y, p.Width / ScaleX, p.Height / ScaleY);
 
     /// <summary>A canvas rectangle as a bottom-left-origin pixel rectangle clipped to the canvas area, for scissoring.</summary>
     public PixelRect CanvasRectToPixels(Rect r, Vector2 offset = default)

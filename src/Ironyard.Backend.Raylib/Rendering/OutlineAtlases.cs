@@ -39,6 +39,9 @@ internal sealed unsafe class OutlineAtlases(FontAtlas font) : IDisposable
         return false;
     }
 
+    /// <summary>Atlases uploaded so far: text with an outline draws differently once its radius's is here.</summary>
+    public int ReadyCount => ready.Count;
+
     /// <summary>Uploads the finished bake, if there is one (each is a texture upload, so spread over frames), and starts the next.</summary>
     public void UploadOne()
     {

@@ -17,28 +17,56 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache textures = new();
     private readonly UiRenderer ui;
     private readonly SceneRenderer scene;
-    private readonly UiLayerCache layer = new();
-    private readonly Action<int> drawStill;
-    private RenderFrame? stillFrame;
-    private CanvasFit stillFit;
+    private readonly UiLayerCache layer;
+    private readonly UiLayerCache.Reach reach;
+    private readonly Action drawWhole;
+    private readonly Action<Rect> drawPatch;
+    private RenderFrame? keptFrame;
+    private CanvasFit keptFit;
     private RenderFrame drawn = new();
     private RenderFrame presented = new();
     private bool anyPresented;
 
-    internal RaylibRenderer(FontAtlas.Pixels fontPixels)
+    internal RaylibRenderer(FontAtlas.Pixels fontPixels, bool multisampledWindow)
     {
+        layer = new UiLayerCache(multisampledWindow);
         font = new FontAtlas(fontPixels);
         ui = new UiRenderer(font, textures);
         scene = new SceneRenderer(textures);
-        drawStill = DrawStill;
+        reach = ui.Reach;
+        drawWhole = DrawWhole;
+        drawPatch = DrawPatch;
     }
 
-    /// <summary>The first commands of the frame being drawn, onto the kept picture.</summary>
-    private void DrawStill(int count)
+    /// <summary>The whole interface of the frame being drawn, onto the kept picture.</summary>
+    private void DrawWhole()
     {
-        Clear(stillFit, stillFrame!.ClearColor);
-        ui.Render(stillFrame.Ui, stillFit, stillFrame.ShakeOffset, 0, count);
+        Clear(keptFit, keptFrame!.ClearColor);
+        ui.Render(keptFrame.Ui, keptFit, keptFrame.ShakeOffset);
     }
+
+    /// <summary>
+    /// One changed canvas rectangle of the kept picture, cleared and drawn again. It is grown by two pixels
+    /// so edges shaded across a pixel's boundary are redrawn whole.
+    /// </summary>
+    private void DrawPatch(Rect changed)
+    {
+        var fit = keptFit;
+        PixelRect area = PixelRect.Intersect(fit.CanvasRectToPixels(changed, keptFrame!.ShakeOffset).Grown(2), fit.Viewport);
+        if (area.IsEmpty) return;
+        var c = keptFrame.ClearColor;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        RaylibApi.ClearBackground(new RaylibColor(c.R, c.G, c.B, (byte)255));
+        ui.Render(keptFrame.Ui, fit, keptFrame.ShakeOffset, area);
+    }
+
+    /// <summary>True draws the kept interface picture whole every frame instead of only where it changed.</summary>
+    public bool DrawInterfaceWhole { get; set; }
+
+    /// <summary>A screenshot is being drawn: what was presented is shown as it was, no atlas arriving meanwhile.</summary>
+    private bool redrawing;
 
     internal bool FrameOpen { get; private set; }
 
@@ -69,17 +97,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = RaylibApi.GetRenderWidth(), height = RaylibApi.GetRenderHeight();
         var fit = new CanvasFit(width, height);
         Rlgl.DrawRenderBatchActive();
+        if ((!redrawing && ui.UploadOutlines()) || DrawInterfaceWhole) layer.Invalidate();
 
-        // An interface alone: its still part may come from the kept picture, drawn again only when it changed.
+        // An interface alone comes from the kept picture, drawn again only where it changed.
         if (!frame.Has3D)
         {
             MeshesDrawn = VerticesDrawn = QuadsDrawn = DrawCalls3D = 0;
-            (stillFrame, stillFit) = (frame, fit);
-            int fromPicture = layer.Use(frame.Ui, new UiLayerCache.Key(width, height, frame.ClearColor, frame.ShakeOffset), drawStill);
-            stillFrame = null;
-            if (fromPicture > 0)
+            (keptFrame, keptFit) = (frame, fit);
+            bool kept = layer.Use(frame.Ui, new UiLayerCache.Key(width, height, frame.ClearColor, frame.ShakeOffset), reach, drawWhole, drawPatch);
+            keptFrame = null;
+            if (kept)
             {
-                if (fromPicture < frame.Ui.Count) ui.Render(frame.Ui, fit, frame.ShakeOffset, fromPicture);
                 RenderTargets.Restore(width, height);
                 return;
             }
@@ -114,11 +142,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RaylibApi.ClearBackground(new RaylibColor(c.R, c.G, c.B, (byte)255));
     }
 
-    /// <summary>Interface commands the last frame took from the kept picture of its still part.</summary>
-    public int UiCommandsFromPicture => layer.CommandsFromPicture;
+    /// <summary>How often the kept interface picture was drawn whole so far.</summary>
+    public long UiPictureRedraws => layer.WholeRedraws;
 
-    /// <summary>How often that picture was drawn (again) so far.</summary>
-    public long UiPictureRedraws => layer.Redraws;
+    /// <summary>How often only its changed rectangles were drawn again.</summary>
+    public long UiPicturePatches => layer.Patches;
+
+    /// <summary>The share of the canvas the last interface-only frame drew again (0: none, a copy alone; 1: all).</summary>
+    public float UiLastDrawnShare => layer.LastDrawnShare;
+
+    /// <summary>Those shares added up over every interface-only frame so far.</summary>
+    public double UiDrawnShareSum => layer.DrawnShareSum;
 
     public float MeasureText(string text, float fontSize) =>
         string.IsNullOrEmpty(text) || fontSize <= 0f ? 0f : TextLayout.MeasureWidest(text, fontSize, font);
@@ -146,10 +180,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal void RedrawPresented(Action read)
     {
+        redrawing = true;
         Draw(anyPresented ? presented : new RenderFrame());
         Rlgl.DrawRenderBatchActive();
         read();
         if (FrameOpen) Draw(drawn);
+        redrawing = false;
     }
 
     public void Dispose()

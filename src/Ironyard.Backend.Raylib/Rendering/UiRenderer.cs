@@ -21,19 +21,34 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures) :
     private readonly List<Prepared> prepared = new();
     private readonly List<BatchItem> items = new();
     private readonly List<TextLine> lines = new();
+    private readonly List<TextLine> reachLines = new();
     private int[] order = new int[256];
     private CanvasFit fit;
     private Vector2 shake;
+    private PixelRect? limit;
+    private Rect limitCanvas;
 
     /// <summary>
-    /// Draws the commands from <paramref name="from"/> up to (not including) <paramref name="to"/> (-1: all);
-    /// the clips opened before <paramref name="from"/> still apply to them.
+    /// Uploads at most one finished outline atlas; true when one arrived, so text with that outline now
+    /// draws from it rather than from copies (a kept picture of it is out of date).
     /// </summary>
-    public void Render(List<UiDraw> commands, CanvasFit canvasFit, Vector2 shakeOffset, int from = 0, int to = -1)
+    public bool UploadOutlines()
+    {
+        int before = outlines.ReadyCount;
+        outlines.UploadOne();
+        return outlines.ReadyCount != before;
+    }
+
+    /// <summary>
+    /// Draws the commands; with <paramref name="only"/> (window pixels) just what reaches into that
+    /// rectangle, clipped to it, the rest left out before any vertex is written.
+    /// </summary>
+    public void Render(List<UiDraw> commands, CanvasFit canvasFit, Vector2 shakeOffset, PixelRect? only = null)
     {
         fit = canvasFit;
         shake = shakeOffset;
-        outlines.UploadOne();
+        limit = only;
+        limitCanvas = only is { } px ? fit.PixelsToCanvasRect(px, shake) : default;
         clips.Clear();
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 projection = Matrix4x4.CreateOrthographicOffCenter(0f, RenderFrame.CanvasWidth, 0f, RenderFrame.CanvasHeight, -10f, 10f);
@@ -44,18 +59,18 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures) :
         ApplyClip();
 
         var all = CollectionsMarshal.AsSpan(commands);
-        if (to >= 0 && to < all.Length) all = all[..to];
         int start = 0;
         for (int i = 0; i < all.Length; i++)
         {
             UiDrawKind kind = all[i].Kind;
             if (kind != UiDrawKind.PushClip && kind != UiDrawKind.PopClip) continue;
-            if (i > from) DrawRun(all, Math.Max(start, from), i);
+            DrawRun(all, start, i);
             if (kind == UiDrawKind.PushClip) PushClip(all[i].Rect);
             else PopClip();
             start = i + 1;
         }
-        if (all.Length > from) DrawRun(all, Math.Max(start, from), all.Length);
+        DrawRun(all, start, all.Length);
+        limit = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
@@ -126,8 +141,24 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures) :
 
     private void Add(in Prepared p, in UiDraw d, Rect bounds)
     {
+        if (d.RotationDegrees != 0f) bounds = Rotated(bounds, d.Pivot, d.RotationDegrees);
+        if (limit != null && !Overlaps(bounds, limitCanvas)) return;
         prepared.Add(p);
-        items.Add(new BatchItem(p.Texture, d.RotationDegrees != 0f ? Rotated(bounds, d.Pivot, d.RotationDegrees) : bounds));
+        items.Add(new BatchItem(p.Texture, bounds));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
+
+    /// <summary>Where a command can touch, in canvas units: its rectangle, a text's glyphs and outline, turned with it.</summary>
+    public Rect Reach(in UiDraw d)
+    {
+        Rect bounds = d.Rect;
+        if (d.Kind == UiDrawKind.Text && !string.IsNullOrEmpty(d.Text) && d.FontSize > 0f)
+        {
+            reachLines.Clear();
+            text.Layout(d, reachLines, out bounds);
+        }
+        return d.RotationDegrees != 0f ? Rotated(bounds, d.Pivot, d.RotationDegrees) : bounds;
     }
 
     private void Draw(in UiDraw d, in Prepared p)
@@ -241,6 +272,7 @@ internal sealed unsafe class UiRenderer(FontAtlas font, TextureCache textures) :
     {
         Rlgl.DrawRenderBatchActive();
         PixelRect s = clips.Count > 0 ? fit.CanvasRectToPixels(clips.Peek(), shake) : fit.Viewport;
+        if (limit is { } only) s = PixelRect.Intersect(s, only);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(s.X, s.Y, s.Width, s.Height);
     }
