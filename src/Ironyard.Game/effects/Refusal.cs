@@ -53,7 +53,7 @@ public sealed class Refusal : Component
     private static void Say(string text)
     {
         if (MessageSystem.me is not { IsAlive: true } toasts) return;
-        if (toasts.Current == text || toasts.remain.Contains(text)) return;
+        if (toasts.Current == text || toasts.IsWaiting(text)) return;
         toasts.Show(text);
     }
 

@@ -54,11 +54,7 @@ public static class GemShopBuilder
             .Label("NO VIDEO READY YET", 36, Palette.Cream, outline: 3f).GameObject.AddComponent(new VideoNote { button = watch.GameObject });
         watch.AddListener(() => AudioManager.me?.Tap());
 
-        var close = Ui.Element("GemShopClose", card.Transform, new(1f, 1f), Centre, new(-30, -30), new(112, 112));
-        Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var closeFace = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
-        Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);
-        var closeButton = close.AddComponent(new Button { TargetGraphic = closeFace });
+        var closeButton = ProgressPanelsBuilder.CloseButton(card.Transform, assets, "GemShopClose");
 
         var pill = canvas.FindDeep("GemPill");
         var shop = root.AddComponent(new BuyGems { amount = amount, ori = gem.Transform, dest = pill });

@@ -145,9 +145,12 @@ public static class ProgressPanelsBuilder
         var face = boost.Picture(disc, Palette.GemDark, preserveAspect: false, takesPointer: true);
         Ui.Element("Boost", boost.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 8), new(54, 54)).Picture(ProgressIcons.Boost(assets), Color.white);
         Ui.Element("Caption", boost.Transform, new(0.5f, 0f), new(0.5f, 0.5f), new(0, 22), new(90, 34)).Label("2X", 28, Color.white, outline: 3f);
-        var speedTime = Ui.Element("SpeedActive", boost.Transform, new(0.5f, 0f), new(0.5f, 1f), new(0, 4), new(150, 48));
-        speedTime.Panel(Palette.Gem, 24, takesPointer: false);
-        var there = Ui.Stretched("SpeedTimer", speedTime.Transform).Label("00:00", 30, Palette.Night);
+        // While 2X runs its countdown covers the button's foot, inside the row: hung under the button it
+        // would reach over the board's top edge, and wider than the button it would cover its neighbours.
+        var speedTime = Ui.Element("SpeedActive", boost.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 2), new(108, 38));
+        Ui.Stretched("Shadow", speedTime.Transform, 0, -4, 0, 4).Panel(Palette.Shadow, 19, takesPointer: false);
+        speedTime.Panel(Palette.Gem, 19, takesPointer: false);
+        var there = Ui.Stretched("SpeedTimer", speedTime.Transform).Label("00:00", 28, Palette.Night);
         speedTime.SetActive(false);
         var boostButton = boost.AddComponent(new Button { TargetGraphic = face });
         boost.AddComponent(new TapOnClick());

@@ -62,11 +62,7 @@ public static class QuestPanelBuilder
             Row(owner, card.Transform, i, assets);
         }
 
-        var close = Ui.Element("QuestClose", card.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
-        Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var closeFace = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
-        Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);
-        var closeButton = close.AddComponent(new Button { TargetGraphic = closeFace });
+        var closeButton = ProgressPanelsBuilder.CloseButton(card.Transform, assets, "QuestClose");
         closeButton.AddListener(() => HomeSceneManager.me?.Close(root));
         dimButton.AddListener(() => HomeSceneManager.me?.Close(root));
         // The quest button is in the header: the list comes down from there.

@@ -4,6 +4,7 @@ using Ironyard.Engine;
 using Ironyard.Engine.Rendering;
 using Ironyard.Engine.Resources;
 using Ironyard.Engine.UI;
+using Ironyard.Game.Effects;
 using Ironyard.Game.UI;
 using Ironyard.Game.Services.Settings;
 using Ironyard.Game.Services.Home;
@@ -20,13 +21,15 @@ public static class SettingsPanelBuilder
     private static readonly Color CardColour = Color.Hex("#252d3f");
     private static readonly Color RowColour = Color.Hex("#313b52");
 
-    /// <summary>The board's panel: the settings sheet popping in and out, opened by the gear button through the panel stack.</summary>
+    /// <summary>The board's panel: the settings sheet sliding in and out, opened by the gear button through the panel stack.</summary>
     public static SettingsPanel Build(Transform canvas, Runtime runtime)
     {
         var assets = runtime.Assets;
         var sheet = Sheet(canvas, assets);
-        var group = sheet.Root.AddComponent(new CanvasGroup());
-        var panel = sheet.Root.AddComponent(new SettingsPanel { panel = sheet.Root, group = group, card = sheet.Card.Rect() });
+        // The panel stack asks the settings panel (added first) to open, and it hands that to its motion;
+        // the card comes in from the right, the gear's side.
+        var panel = sheet.Root.AddComponent(new SettingsPanel { panel = sheet.Root });
+        panel.motion = PanelEntrance.Slide<FromRight>(sheet.Root, sheet.Dim.Transform, sheet.Card.Transform);
         sheet.Dim.AddListener(panel.Close);
         sheet.Close.AddListener(panel.Close);
         sheet.Root.SetActive(false);
@@ -60,10 +63,7 @@ public static class SettingsPanelBuilder
         Ui.Element("Gloss", banner.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -8), new(530, 48)).Panel(Color.Hex("#ffffff26"), 24, takesPointer: false);
         Ui.Stretched("SettingsTitle", banner.Transform).Label("SETTINGS", 76, Color.white, outline: 6f);
 
-        var close = Ui.Element("SettingsClose", card.Transform, new(1f, 1f), new(0.5f, 0.5f), new(-30, -30), new(112, 112));
-        Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var closeFace = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
-        Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);
+        var closeButton = ProgressPanelsBuilder.CloseButton(card.Transform, assets, "SettingsClose");
 
         var disc = ShapeTextures.Disc(assets);
         var s1 = SwitchRow(card.Transform, "Sound", "SOUND", -160, SettingsIcons.Speaker(assets), Palette.Gold, disc);
@@ -77,7 +77,6 @@ public static class SettingsPanelBuilder
             .Label("Changes are saved at once", 34, Palette.Muted);
 
         var dimButton = dim.AddComponent(new Button { PressedScale = 1f });
-        var closeButton = close.AddComponent(new Button { TargetGraphic = closeFace });
         return new SettingsSheet(root, card, dimButton, closeButton);
     }
 

@@ -71,20 +71,25 @@ public static class ShopBuilder
     {
         // Below the header and the income row, so the balances and the settings button stay in sight
         // and in reach while shopping.
+        // A full sheet with nothing of the board to dim behind it: the sheet slides up from the side of
+        // the SHOP button and back down, with no dim.
         var panel = Ui.Stretched("ShopPanel", canvas, 0, 0, 0, TopInset);
-        panel.Panel(Color.Hex("#0d1119"), 0, takesPointer: true);
-        Ui.Element("ShopTitle", panel.Transform, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -70), new(700, 90)).Label("GUN SHOP", 72, Palette.Cream, outline: 6f);
-        var close = Ui.TextButton("CloseShop", panel.Transform, new(1f, 1f), new(-90, -70), new(120, 100), "X", Palette.Red, 56);
+        var sheet = Ui.Stretched("ShopSheet", panel.Transform);
+        sheet.Panel(Color.Hex("#0d1119"), 0, takesPointer: true);
+        Ui.Element("ShopTitle", sheet.Transform, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -70), new(700, 90)).Label("GUN SHOP", 72, Palette.Cream, outline: 6f);
+        var close = Ui.TextButton("CloseShop", sheet.Transform, new(1f, 1f), new(-90, -70), new(120, 100), "X", Palette.Red, 56);
 
-        var view = Ui.Stretched("ShopView", panel.Transform, 30, 30, 30, 140);
+        var view = Ui.Stretched("ShopView", sheet.Transform, 30, 30, 30, 140);
         view.Panel(Color.Hex("#00000030"), 30, takesPointer: true);
         view.AddComponent<RectMask>();
         var content = GameObject.CreateUi("ShopRows", view.Transform);
         content.Rect().Place(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0, GunDiscriptionRows * RowHeight));
         var list = view.AddComponent(new ScrollList { Content = content.Rect() });
 
+        // The panel stack asks the shop (added first) to open, and the shop hands it to its motion.
         var shop = panel.AddComponent(new ShopPanel { rows = content.Transform, list = list, assets = assets });
-        close.AddListener(shop.Close);
+        shop.motion = PanelEntrance.Slide<FromBottom>(panel, null, sheet.Transform);
+        close.AddListener(() => HomeSceneManager.me?.Close(panel));
         panel.SetActive(false);
         return shop;
     }
@@ -167,6 +172,9 @@ public sealed class ShopPanel : Component, IHomePanel
     public ScrollList? list;
     public ResourceStore? assets;
 
+    /// <summary>The shop's way in and out (the sheet slides up from below).</summary>
+    public PanelMotion? motion;
+
     private bool built;
 
     public void Open()
@@ -176,18 +184,20 @@ public sealed class ShopPanel : Component, IHomePanel
             for (int i = 0; i < ShopBuilder.GunDiscriptionRows && i < GunDiscription.Count; i++) ShopBuilder.Row(rows, i, assets);
             built = true;
         }
-        GameObject.SetActive(true);
+        if (motion != null) motion.Open();
+        else GameObject.SetActive(true);
         // The board's floating amounts rise over the board, not over the list.
         FloatLayer.me?.GameObject.SetActive(false);
         // The row of the default gun near the top, the lower levels just above it.
         list?.ScrollTo((BuyHome.id - 2) * ShopBuilder.RowHeight);
     }
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => motion?.IsOpen ?? GameObject.ActiveSelf;
 
     public void Close()
     {
-        GameObject.SetActive(false);
+        if (motion != null) motion.Close();
+        else GameObject.SetActive(false);
         FloatLayer.me?.GameObject.SetActive(true);
     }
 }

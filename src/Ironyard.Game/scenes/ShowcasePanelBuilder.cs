@@ -36,7 +36,7 @@ public static class ShowcasePanelBuilder
         Ui.Stretched("Shadow", banner.Transform, 0, -8, 0, 8).Panel(Palette.Shadow, 40, takesPointer: false);
         banner.Panel(Palette.GemDark, 40, takesPointer: false);
         Ui.Stretched("ShowcaseTitle", banner.Transform).Label("ALL GUNS", 76, Color.white, outline: 6f);
-        var close = CloseButton(card.Transform, assets);
+        var close = ProgressPanelsBuilder.CloseButton(card.Transform, assets, "ShowcaseClose");
 
         var view = Ui.Stretched("ShowcaseView", card.Transform, 24, 24, 24, 100);
         view.Panel(Color.Hex("#00000030"), 32, takesPointer: true);
@@ -53,15 +53,6 @@ public static class ShowcasePanelBuilder
         close.AddListener(() => HomeSceneManager.me?.Close(root));
         root.SetActive(false);
         return root;
-    }
-
-    private static Button CloseButton(Transform card, ResourceStore assets)
-    {
-        var close = Ui.Element("ShowcaseClose", card, new(1f, 1f), Centre, new(-30, -30), new(112, 112));
-        Ui.Stretched("Shadow", close.Transform, 0, -8, 0, 8).Picture(ShapeTextures.Disc(assets), Palette.Shadow, preserveAspect: false);
-        var face = close.Picture(ShapeTextures.Disc(assets), Palette.Red, preserveAspect: false, takesPointer: true);
-        Ui.Stretched("X", close.Transform).Label("X", 64, Color.white, outline: 4f);
-        return close.AddComponent(new Button { TargetGraphic = face });
     }
 
     /// <summary>One card; its position among its siblings is its level.</summary>

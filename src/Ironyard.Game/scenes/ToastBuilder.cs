@@ -5,7 +5,7 @@ using Ironyard.Game.Services.Toasts;
 
 namespace Ironyard.Game.Scenes;
 
-/// <summary>The toast panel of the board: a dark rounded banner over the upper board, hidden until a message comes.</summary>
+/// <summary>The toast panel of the board: a dark rounded banner over the upper board (or low, under an open panel), hidden until a message comes.</summary>
 public static class ToastBuilder
 {
     /// <summary>Builds the toast panel with its centre at <paramref name="height"/> of the screen (0 bottom, 1 top).</summary>
@@ -20,6 +20,6 @@ public static class ToastBuilder
         var text = Ui.Element("ToastText", panel.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(12, 0), new(860, 130))
             .Label("", 50, Palette.Cream, outline: 4f);
         panel.SetActive(false);
-        return layer.AddComponent(new MessageSystem { messageUI = panel, messageText = text });
+        return layer.AddComponent(new MessageSystem { messageUI = panel, messageText = text, usualHeight = height });
     }
 }

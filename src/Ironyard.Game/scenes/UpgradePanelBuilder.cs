@@ -16,7 +16,8 @@ namespace Ironyard.Game.Scenes;
 /// <summary>
 /// The upgrade offer over the dimmed shop: a card with the gun being bought on the left, the gun one
 /// level up on the right in a gold frame with turning rays, an arrow between them, and the two
-/// answers (a video for the better gun, or the gun bought). The three parts pop in one after another.
+/// answers (a video for the better gun, or the gun bought). The card slides in over a fading dim, and
+/// its three parts pop in one after another.
 /// </summary>
 public static class UpgradePanelBuilder
 {
@@ -30,7 +31,8 @@ public static class UpgradePanelBuilder
         var root = Ui.Stretched("UpgradePanel", parent);
         // The dim takes every touch and answers nothing: the offer is modal, and a stray tap must not
         // decide a purchase. Only the two buttons (or the back key) answer it.
-        Ui.Stretched("UpgradeDim", root.Transform).Panel(Color.Hex("#05080de0"));
+        var dim = Ui.Stretched("UpgradeDim", root.Transform);
+        dim.Panel(Color.Hex("#05080de0"));
 
         var card = Ui.Element("UpgradeCard", root.Transform, Centre, Centre, new(0, 10), new(920, 1240));
         Ui.Stretched("Shadow", card.Transform, 0, -16, 0, 16).Panel(Palette.Shadow, 56, takesPointer: false);
@@ -72,6 +74,9 @@ public static class UpgradePanelBuilder
         video.AddListener(offer.WatchVideo);
         decline.AddListener(() => AudioManager.me?.Tap());
         decline.AddListener(offer.Cancel);
+        // The card comes in from the right, the side of the shop's buy buttons that asked for it; from
+        // the first frame of its exit the offer is closed for the stack and lets touches through.
+        PanelEntrance.Slide<FromRight>(root, dim.Transform, card.Transform);
         BoardLinks.RequestUpgrade = Upgrade.Route;
         root.SetActive(false);
         return offer;

@@ -80,6 +80,50 @@ public class PanelMotionTests
         Assert.Equal(dimAlpha, dim.Color.a);
     }
 
+    /// <summary>The panels that once kept their own open and close.</summary>
+    public static TheoryData<string> SharedEntrancePanels => new() { "settings", "shop", "upgrade" };
+
+    [Theory]
+    [MemberData(nameof(SharedEntrancePanels))]
+    public void The_settings_the_shop_and_the_upgrade_offer_come_in_and_go_out_through_the_shared_motion(string name)
+    {
+        var b = Board.Open(new Dictionary<int, int> { [0] = 8, [5] = 2 }, maxProp: 8, seed: s => s.SetString("Currency", "100000"));
+        var home = HomeSceneManager.me!;
+        var root = name switch { "settings" => home.settings!, "shop" => home.shop!, _ => home.upgrade! };
+        Assert.NotNull(root.GetComponent<Ironyard.Game.Effects.PanelMotion>());
+        if (name == "settings") b.Host.Pointer.Tap("SettingsButton");
+        else b.Host.Pointer.Tap("ShopButton");
+        if (name == "upgrade")
+        {
+            b.Host.Settle();
+            for (int i = 0; i < 5; i++) b.Host.Pointer.Tap("BuyDefaultCoins");
+        }
+        Assert.True(HomeSceneManager.IsShown(root));
+        b.Host.Settle();
+        Assert.True(HomeSceneManager.IsShown(root));
+
+        b.Host.Pointer.PressKey(Key.Escape);
+        b.Host.RunFrames(1);
+        Assert.False(HomeSceneManager.IsShown(root));
+        Assert.True(root.ActiveSelf, "still on its way out");
+        // A tap under the closing panel reaches what is beneath it: the board's gun button for the
+        // settings and the shop, the shop's own close button for the offer (the shop is under it).
+        int guns = Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0);
+        if (name == "upgrade")
+        {
+            Assert.True(HomeSceneManager.IsShown(home.shop));
+            b.Host.Pointer.Tap("CloseShop");
+            Assert.False(HomeSceneManager.IsShown(home.shop), "the tap under the closing offer reached the shop");
+        }
+        else
+        {
+            b.Host.Pointer.Tap("BuyButton");
+            Assert.Equal(guns + 1, Ironyard.Game.Merge.Places.me!.allSlots.Count(s => s.State > 0));
+        }
+        b.Host.Settle();
+        Assert.False(root.ActiveSelf);
+    }
+
     [Fact]
     public void Reopened_on_its_way_out_a_panel_comes_in_whole_and_stays_open()
     {

@@ -1,3 +1,4 @@
+using Ironyard.Game.Tests.Effects;
 using Ironyard.Engine;
 using Ironyard.Engine.Platform;
 using Ironyard.Engine.Rendering;
@@ -155,7 +156,7 @@ public class PanelStackTests
         ["upgrade"] = b =>
         {
             b.Host.Pointer.Tap("ShopButton");
-            b.Host.RunFrames(1); // the rows start
+            b.Host.Settle(); // the rows start, the sheet slides up
             for (int i = 0; i < 5; i++) b.Host.Pointer.Tap("BuyDefaultCoins");
         },
         // These two open themselves (a start after time away, a full experience bar): their owners' own opening steps.

@@ -1,3 +1,4 @@
+using Ironyard.Game.Tests.Effects;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
@@ -27,7 +28,7 @@ public class RefusalTests
     private static void OpenShop(Board b)
     {
         b.Host.Pointer.Tap("ShopButton");
-        b.Host.RunFrames(2);
+        b.Host.Settle(); // the sheet slides up
     }
 
     private static Button ButtonOf(Board b, string name) => b.Game.Runtime.Find(name)!.GetComponent<Button>()!;

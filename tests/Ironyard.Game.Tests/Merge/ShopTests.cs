@@ -1,3 +1,5 @@
+using Ironyard.Game.Services.Home;
+using Ironyard.Game.Tests.Effects;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Services.Ads;
 using Ironyard.Game.Core;
@@ -25,7 +27,7 @@ public class ShopTests
     private static GunItem[] OpenShop(Board b)
     {
         b.Host.Pointer.Tap("ShopButton");
-        b.Host.RunFrames(1);
+        b.Host.Settle(); // the sheet slides up
         return b.All<GunItem>().OrderBy(r => r.id).ToArray();
     }
 
@@ -37,9 +39,13 @@ public class ShopTests
         var panel = b.Game.Runtime.Find("ShopPanel")!;
         b.Host.Pointer.PressKey(Ironyard.Engine.Platform.Key.Escape);
         b.Host.RunFrames(1);
-        Assert.False(panel.ActiveInHierarchy);
+        // Closed from the first frame of its slide down: the board under the sheet takes the tap.
+        Assert.False(HomeSceneManager.IsShown(panel));
+        Assert.True(panel.ActiveInHierarchy, "still sliding out");
         b.Host.Pointer.Tap("BuyButton");
         Assert.Equal(2, Places.me!.allSlots.Count(s => s.State == 1));
+        b.Host.Settle();
+        Assert.False(panel.ActiveInHierarchy);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ironyard.Game.Tests.Effects;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
@@ -236,10 +237,10 @@ public class TutorialTests
         var layer = b.Game.Runtime.Find("Hints")!.GetComponent<CanvasGroup>()!;
         Assert.Equal(1f, layer.Alpha);
         b.Host.Pointer.Tap("ShopButton");
-        b.Host.Step(0.3f);
+        b.Host.Settle();
         Assert.Equal(0f, layer.Alpha);
         b.Host.Pointer.Tap("CloseShop");
-        b.Host.Step(0.3f);
+        b.Host.Settle();
         Assert.Equal(1f, layer.Alpha);
     }
 

@@ -1,3 +1,4 @@
+using Ironyard.Game.Tests.Effects;
 using Ironyard.Engine.Platform;
 using Ironyard.Game.Core;
 using Ironyard.Game.Merge;
@@ -31,7 +32,7 @@ public class UpgradeTests
     private static GunItem[] OpenShop(Board b)
     {
         if (!HomeSceneManager.IsShown(b.Game.Runtime.Find("ShopPanel"))) b.Host.Pointer.Tap("ShopButton");
-        b.Host.RunFrames(1);
+        b.Host.Settle(); // the sheet slides up
         return b.All<GunItem>().OrderBy(r => r.id).ToArray();
     }
 

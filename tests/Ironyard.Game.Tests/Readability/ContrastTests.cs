@@ -1,3 +1,4 @@
+using Ironyard.Game.Tests.Effects;
 using Ironyard.Engine;
 using Ironyard.Engine.UI;
 using Ironyard.Game.Tests.LevelFlow;
@@ -41,7 +42,7 @@ public class ContrastTests
             {
                 var b = Board.Open(new Dictionary<int, int> { [0] = 8, [5] = 2 }, maxProp: 8, seed: s => s.SetString("Currency", "100000"));
                 b.Host.Pointer.Tap("ShopButton");
-                b.Host.RunFrames(1); // the rows start
+                b.Host.Settle(); // the rows start, the sheet slides up
                 for (int i = 0; i < 5; i++) b.Host.Pointer.Tap("BuyDefaultCoins");
                 b.Host.Step(2f); // every part shown
                 Assert.True(b.Game.Runtime.Find("UpgradeNo") is { ActiveInHierarchy: true }, "the offer is open");

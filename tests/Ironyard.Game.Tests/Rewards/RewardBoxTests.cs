@@ -158,6 +158,31 @@ public class RewardBoxTests
     }
 
     [Fact]
+    public void The_mega_box_says_free_spin_added_low_on_the_screen_where_it_covers_none_of_its_cards()
+    {
+        var g = Board(started: [("MegaBox", 18005)]);
+        OpenGift(g);
+        TapOpen(g, "MegaBox");
+        var toasts = MessageSystem.me!;
+        Assert.True(g.Host.RunUntil(() => toasts.Current == "FREE SPIN ADDED", 4f), "the spin is told");
+        var shown = g.Game.Runtime.FindObjectOfType<Ironyard.Game.Rewards.Boxes.MegaRewardProvider>()!.cards;
+        Assert.True(g.Host.RunUntil(() => shown.All(c => c.ActiveInHierarchy), 3f), "every card turned up");
+        g.Host.Step(0.3f); // the last card has popped to its size
+        Assert.Equal("FREE SPIN ADDED", toasts.Current);
+        Assert.True(toasts.IsLow);
+        var toast = ((Engine.RectTransform)toasts.messageUI!.Transform).CanvasRect;
+        var cards = shown.Select(c => ((Engine.RectTransform)c.Transform).CanvasRect).ToList();
+        Assert.All(cards, card => Assert.False(card.Intersect(toast) is { Width: > 0f, Height: > 0f }, $"the toast {toast} covers a card {card}"));
+
+        // The next toast, asked for on the board, shows at its usual height again.
+        toasts.Show("GUN SLOTS ARE FULL!");
+        Assert.True(g.Host.RunUntil(() => toasts.Current == "GUN SLOTS ARE FULL!", 8f), "the next toast follows");
+        Assert.False(toasts.IsLow);
+        var usual = ((Engine.RectTransform)toasts.messageUI.Transform).CanvasRect;
+        Assert.True(MathF.Abs(usual.Center.Y - toast.Center.Y) > toast.Height, "back at its usual height, away from the low place");
+    }
+
+    [Fact]
     public void The_daily_box_pays_five_hundred_seconds_of_income()
     {
         var g = Board(started: [("DailyBox", 86401)]);

@@ -1,3 +1,4 @@
+using Ironyard.Game.Tests.Effects;
 using System.Numerics;
 using Ironyard.Engine;
 using Ironyard.Engine.Platform;
@@ -16,7 +17,7 @@ public class SettingsTests
     private static void OpenPanel(GameHost game)
     {
         game.Host.Pointer.Tap("SettingsButton");
-        game.Host.Step(0.3f);
+        game.Host.Settle(); // the card slides in
         Assert.True(game.Runtime.FindObjectOfType<SettingsPanel>(includeHidden: true)!.IsOpen);
     }
 
@@ -97,17 +98,17 @@ public class SettingsTests
 
         OpenPanel(game);
         game.Host.Pointer.PressKey(Key.Escape);
-        game.Host.Step(0.3f);
+        game.Host.Settle();
         Assert.False(panel.panel.ActiveSelf);
 
         OpenPanel(game);
         game.Host.Pointer.Tap(new Vector2(540, 60)); // the dimmed board below the card
-        game.Host.Step(0.3f);
+        game.Host.Settle();
         Assert.False(panel.panel.ActiveSelf);
 
         OpenPanel(game);
         game.Host.Pointer.Tap("SettingsClose");
-        game.Host.Step(0.3f);
+        game.Host.Settle();
         Assert.False(panel.panel.ActiveSelf);
     }
 

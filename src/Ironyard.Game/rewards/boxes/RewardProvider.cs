@@ -160,7 +160,8 @@ public sealed class MegaRewardProvider : RewardProvider
     protected override void PayMore()
     {
         WheelManager.total += 1;
-        MessageSystem.me?.ShowLater("FREE SPIN ADDED", 2f);
+        // Low, under the box's card: over the upper board it would hide the top row of the cards being revealed.
+        MessageSystem.me?.ShowLater("FREE SPIN ADDED", 2f, low: true);
         DoubleSpeed.me?.Add(DoubleSpeedSeconds);
     }
 }

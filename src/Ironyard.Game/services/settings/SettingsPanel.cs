@@ -7,75 +7,33 @@ using Ironyard.Game.Services.Audio;
 namespace Ironyard.Game.Services.Settings;
 
 /// <summary>
-/// Opens and closes the settings panel with a short pop and fade on the unscaled clock; its close
-/// button or a tap on the dimmed board behind it closes it (and the back key, through the screen's
-/// panel stack).
+/// The board's settings panel for the panel stack: it comes in and goes out through its motion (the
+/// dim fades, the card slides from the gear's side; held as an <see cref="IHomePanel"/>, since services
+/// sit below the effects), with a tap sound each way. Its close button or a tap on the dimmed board
+/// behind it closes it (and the back key, through the screen's panel stack).
 /// </summary>
 public sealed class SettingsPanel : Component, IHomePanel
 {
-    public const float OpenSeconds = 0.18f, CloseSeconds = 0.12f;
-
-    /// <summary>The panel's root (hidden while closed), its fading group and the card that pops.</summary>
+    /// <summary>The panel's root (hidden while closed) and its way in and out.</summary>
     public GameObject? panel;
-    public CanvasGroup? group;
-    public RectTransform? card;
+    public IHomePanel? motion;
 
-    private float phase;
-    private bool opening;
-    private bool closing;
-
-    public bool IsOpen => panel is { ActiveSelf: true } && !closing;
+    public bool IsOpen => motion?.IsOpen ?? panel is { ActiveSelf: true };
 
     public void Open()
     {
-        if (panel == null || IsOpen) return;
-        panel.SetActive(true);
-        opening = true;
-        closing = false;
-        phase = 0f;
-        Pose(0f);
+        if (IsOpen) return;
+        if (motion != null) motion.Open();
+        else panel?.SetActive(true);
         AudioManager.me?.Tap();
     }
 
     public void Close()
     {
         if (!IsOpen) return;
-        closing = true;
-        // Closing mid-pop starts from where the pop had got to.
-        phase = opening ? (1f - Mathf.Clamp01(phase / OpenSeconds)) * CloseSeconds : 0f;
-        opening = false;
+        if (motion != null) motion.Close();
+        else panel?.SetActive(false);
         AudioManager.me?.Tap();
-    }
-
-    protected override void Update()
-    {
-        if (!opening && !closing) return;
-        phase += Time.unscaledDeltaTime;
-        if (opening)
-        {
-            float t = Mathf.Clamp01(phase / OpenSeconds);
-            Pose(t);
-            if (t >= 1f) opening = false;
-        }
-        else
-        {
-            float t = Mathf.Clamp01(phase / CloseSeconds);
-            Pose(1f - t);
-            if (t >= 1f)
-            {
-                closing = false;
-                panel?.SetActive(false);
-            }
-        }
-    }
-
-    // t from 0 (away) to 1 (open): fade in and grow with a slight overshoot.
-    private void Pose(float t)
-    {
-        if (group != null) group.Alpha = t;
-        if (card == null) return;
-        float s = 0.86f + 0.14f * t + 0.06f * MathF.Sin(MathF.PI * t);
-        card.LocalScale = new Vector3(s, s, 1f);
     }
 }
 

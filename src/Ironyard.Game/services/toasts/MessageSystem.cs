@@ -9,7 +9,8 @@ namespace Ironyard.Game.Services.Toasts;
 /// Short messages to the player, one at a time: a toast shows its text for 2.5 seconds of the
 /// unscaled clock; messages asked for meanwhile wait in order and follow one after another. The panel
 /// pops in and fades out briefly; a message asked for while one fades out waits its turn too, so the
-/// order in which messages were asked for is the order they are seen.
+/// order in which messages were asked for is the order they are seen. A message can ask to show low on
+/// the screen instead, under an open panel's card, where it hides nothing the player is looking at.
 /// </summary>
 public sealed class MessageSystem : Component
 {
@@ -26,8 +27,11 @@ public sealed class MessageSystem : Component
     /// <summary>The toast panel (hidden while no toast shows) and its label.</summary>
     public GameObject? messageUI;
     public Text? messageText;
-    /// <summary>Messages waiting, first in first out.</summary>
-    public readonly Queue<string> remain = new();
+    /// <summary>Where a toast shows: its usual height over the upper board, or low under a panel's card
+    /// (heights of the screen, 0 bottom, 1 top).</summary>
+    public float usualHeight = 0.7f, lowHeight = 0.08f;
+    /// <summary>Messages waiting, first in first out, each with whether it shows low.</summary>
+    public readonly Queue<(string Text, bool Low)> remain = new();
     /// <summary>Time the current toast has left; not above 0 when none shows.</summary>
     public float timer;
 
@@ -40,6 +44,17 @@ public sealed class MessageSystem : Component
 
     /// <summary>The text on the panel now, or null when none shows.</summary>
     public string? Current => IsShowing ? messageText?.Value : null;
+
+    /// <summary>True while a toast shows low on the screen.</summary>
+    public bool IsLow { get; private set; }
+
+    /// <summary>True when this text waits to be shown.</summary>
+    public bool IsWaiting(string text)
+    {
+        foreach (var (waiting, _) in remain)
+            if (waiting == text) return true;
+        return false;
+    }
 
     protected override void OnCreated()
     {
@@ -61,21 +76,28 @@ public sealed class MessageSystem : Component
     {
         if (timer > 0f || fading > 0f || remain.Count > 0)
         {
-            remain.Enqueue(msg);
+            remain.Enqueue((msg, false));
             return;
         }
-        Display(msg);
+        Display(msg, false);
     }
 
-    /// <summary>Queues a message and lets the current toast (or a pause, when none shows) last <paramref name="t"/> seconds first.</summary>
-    public void ShowLater(string msg, float t)
+    /// <summary>Queues a message and lets the current toast (or a pause, when none shows) last <paramref name="t"/> seconds first;
+    /// <paramref name="low"/> shows it low on the screen, clear of an open panel's card.</summary>
+    public void ShowLater(string msg, float t, bool low = false)
     {
         timer = t;
-        remain.Enqueue(msg);
+        remain.Enqueue((msg, low));
     }
 
-    private void Display(string msg)
+    private void Display(string msg, bool low)
     {
+        IsLow = low;
+        if (messageUI?.Transform is RectTransform rect)
+        {
+            float height = low ? lowHeight : usualHeight;
+            rect.AnchorMin = rect.AnchorMax = new Vector2(rect.AnchorMin.X, height);
+        }
         timer = ShowSeconds;
         shownFor = 0f;
         fading = 0f;
@@ -113,7 +135,11 @@ public sealed class MessageSystem : Component
             if (group != null) group.Alpha = fading / FadeSeconds;
             return;
         }
-        if (remain.Count > 0) Display(remain.Dequeue());
+        if (remain.Count > 0)
+        {
+            var (text, low) = remain.Dequeue();
+            Display(text, low);
+        }
     }
 
     // A quick overshooting pop as the toast arrives.
